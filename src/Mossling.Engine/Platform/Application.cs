@@ -1,0 +1,63 @@
+namespace Mossling.Engine.Platform;
+
+/// <summary>Operating-system services the game asks for; the desktop and tests supply their own.</summary>
+public interface IPlatformServices
+{
+    /// <summary>Opens a web address in the user's browser.</summary>
+    void OpenUrl(string url);
+}
+
+/// <summary>Records what was asked, for tests and headless runs.</summary>
+public sealed class RecordingPlatformServices : IPlatformServices
+{
+    private readonly List<string> opened = new();
+
+    public IReadOnlyList<string> OpenedUrls => opened;
+
+    public void OpenUrl(string url) => opened.Add(url);
+}
+
+/// <summary>Application-level state: focus, pause, quitting, the data folder.</summary>
+public sealed class ApplicationState
+{
+    private readonly Engine engine;
+
+    internal ApplicationState(Engine engine) => this.engine = engine;
+
+    public IPlatformServices Platform { get; set; } = new RecordingPlatformServices();
+
+    public bool IsFocused { get; internal set; } = true;
+
+    public bool IsPaused { get; internal set; }
+
+    /// <summary>Set when the game asked to quit; the host then closes the window and ends the process.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The folder the game keeps its data in.</summary>
+    public string DataPath { get; set; } = "";
+
+    /// <summary>The folder for rebuildable files (rendered sounds, rasterised art).</summary>
+    public string CachePath { get; set; } = "";
+
+    public void Quit()
+    {
+        if (!QuitRequested)
+        {
+            QuitRequested = true;
+            engine.Log.Log("Application quit requested");
+        }
+    }
+
+    public void OpenUrl(string url) => Platform.OpenUrl(url);
+}
+
+/// <summary>Size of the drawing surface in pixels, as the host reports it.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1080;
+
+    public int Height { get; set; } = 1920;
+
+    /// <summary>Asks the host to keep the display awake while the game runs.</summary>
+    public bool KeepAwake { get; set; }
+}

@@ -1,0 +1,511 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Mossling.Engine.Storage;
+
+/// <summary>
+/// Preferences kept in one SQLite file, <c>prefs.sqlite</c>, with a write-through memory cache.
+/// Reads come from the cache only (no allocation, no I/O); each write is committed to the file
+/// before the call returns and then applied to the cache.
+/// </summary>
+/// <remarks>
+/// A file that is not a readable database is renamed to <c>prefs.sqlite.damaged-yyyyMMddHHmmss</c>
+/// and a fresh store is started, so nothing is destroyed. A write that fails while running keeps the
+/// new value in memory, is logged once and is retried with the next successful write.
+/// </remarks>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.sqlite";
+
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+
+    // SQLite has no NaN REAL (it would become NULL), so a NaN float is stored as this text.
+    private const string NaNText = "NaN";
+
+    private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+
+    // Keys whose row may not match the cache because their last write failed.
+    private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+
+    private readonly Lock gate = new();
+    private readonly Action<string>? log;
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteCommand deleteAll;
+
+    // A DeleteAll failed: the table has to be rebuilt from the cache.
+    private bool unsavedAll;
+    private bool failureLogged;
+    private bool disposed;
+
+    /// <summary>Opens (or creates) the store in <paramref name="dataFolder"/>, creating the folder if needed.</summary>
+    /// <exception cref="PreferenceStoreException">The folder cannot be created or written.</exception>
+    public SqlitePreferenceStore(string dataFolder, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        this.log = log;
+
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(dataFolder);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new PreferenceStoreException(
+                $"The settings folder \"{dataFolder}\" cannot be created: {e.Message}", e);
+        }
+
+        FilePath = Path.Combine(folder, FileName);
+        connection = OpenOrRecover(folder);
+        upsert = CreateCommand(
+            "INSERT INTO prefs(key, type, value) VALUES($key, $type, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
+            "$key", "$type", "$value");
+        delete = CreateCommand("DELETE FROM prefs WHERE key = $key", "$key");
+        deleteAll = CreateCommand("DELETE FROM prefs");
+    }
+
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    /// <summary>Full path of the SQLite file.</summary>
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return cache.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Int ? entry.Bits : defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return cache.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Float
+                ? BitConverter.Int32BitsToSingle(entry.Bits)
+                : defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return cache.TryGetValue(key, out Entry entry) && entry.Kind == Kind.String ? entry.Text! : defaultValue;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return cache.ContainsKey(key);
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
+
+    public void SetFloat(string key, float value) =>
+        Set(key, new Entry(Kind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(Kind.String, 0, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (!Save(tx => RunDelete(key, tx)))
+            {
+                unsaved.Add(key);
+            }
+            cache.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (!Save(tx => Run(deleteAll, tx)))
+            {
+                unsavedAll = true;
+                unsaved.Clear();
+            }
+            cache.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            if (unsavedAll || unsaved.Count > 0)
+            {
+                // Last chance for changes whose write failed earlier.
+                Save(static _ => { });
+                if (unsavedAll || unsaved.Count > 0)
+                {
+                    log?.Invoke($"Some setting changes could not be saved to \"{FilePath}\" and are lost.");
+                }
+            }
+            upsert.Dispose();
+            delete.Dispose();
+            deleteAll.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (!Save(tx => RunUpsert(key, entry, tx)))
+            {
+                unsaved.Add(key);
+            }
+            cache[key] = entry;
+        }
+    }
+
+    /// <summary>
+    /// Commits <paramref name="change"/> (after any earlier failed changes, in one transaction) and
+    /// reports whether it reached the file. Failures are logged once until a write succeeds again.
+    /// </summary>
+    private bool Save(Action<SqliteTransaction?> change)
+    {
+        try
+        {
+            if (unsavedAll || unsaved.Count > 0)
+            {
+                using SqliteTransaction tx = connection.BeginTransaction();
+                // The cache still holds the intended state of every unsaved key: replay it first,
+                // so the new change lands on top.
+                if (unsavedAll)
+                {
+                    Run(deleteAll, tx);
+                    foreach ((string key, Entry entry) in cache)
+                    {
+                        RunUpsert(key, entry, tx);
+                    }
+                }
+                else
+                {
+                    foreach (string key in unsaved)
+                    {
+                        if (cache.TryGetValue(key, out Entry entry))
+                        {
+                            RunUpsert(key, entry, tx);
+                        }
+                        else
+                        {
+                            RunDelete(key, tx);
+                        }
+                    }
+                }
+                change(tx);
+                tx.Commit();
+                unsaved.Clear();
+                unsavedAll = false;
+            }
+            else
+            {
+                change(null);
+            }
+
+            if (failureLogged)
+            {
+                failureLogged = false;
+                log?.Invoke($"Settings are being saved to \"{FilePath}\" again.");
+            }
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            if (!failureLogged)
+            {
+                failureLogged = true;
+                log?.Invoke(
+                    $"Could not save settings to \"{FilePath}\" ({e.Message}); changes are kept in memory and retried with the next change.");
+            }
+            return false;
+        }
+    }
+
+    private void RunUpsert(string key, Entry entry, SqliteTransaction? tx)
+    {
+        upsert.Parameters[0].Value = key;
+        switch (entry.Kind)
+        {
+            case Kind.Int:
+                upsert.Parameters[1].Value = IntType;
+                upsert.Parameters[2].Value = entry.Bits;
+                break;
+            case Kind.Float:
+                float value = BitConverter.Int32BitsToSingle(entry.Bits);
+                upsert.Parameters[1].Value = FloatType;
+                // float -> double is exact, so the REAL reads back to the same float bits.
+                upsert.Parameters[2].Value = float.IsNaN(value) ? NaNText : (double)value;
+                break;
+            default:
+                upsert.Parameters[1].Value = StringType;
+                upsert.Parameters[2].Value = entry.Text;
+                break;
+        }
+        Run(upsert, tx);
+    }
+
+    private void RunDelete(string key, SqliteTransaction? tx)
+    {
+        delete.Parameters[0].Value = key;
+        Run(delete, tx);
+    }
+
+    private static void Run(SqliteCommand command, SqliteTransaction? tx)
+    {
+        command.Transaction = tx;
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand CreateCommand(string sql, params string[] parameterNames)
+    {
+        SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (string name in parameterNames)
+        {
+            // No fixed SqliteType: the storage class follows the bound value (INTEGER, REAL or TEXT).
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        }
+        return command;
+    }
+
+    private SqliteConnection OpenOrRecover(string folder)
+    {
+        try
+        {
+            return Open();
+        }
+        catch (DamagedFileException damaged)
+        {
+            string kept = SetDamagedFileAside(folder, damaged.Reason);
+            log?.Invoke(
+                $"The settings file \"{FilePath}\" was damaged ({damaged.Reason}); it was kept as \"{kept}\" and fresh settings were started.");
+        }
+
+        try
+        {
+            return Open();
+        }
+        catch (DamagedFileException damaged)
+        {
+            throw new PreferenceStoreException(
+                $"Fresh settings could not be started in the folder \"{folder}\": {damaged.Reason}", damaged);
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        string connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Pooling would keep the file open after Dispose, which blocks renaming or deleting it.
+            Pooling = false,
+            // A write blocked by another process gives up after a second instead of freezing the
+            // game; the change stays in memory and is retried.
+            DefaultTimeout = 1,
+        }.ToString();
+
+        var opened = new SqliteConnection(connectionString);
+        try
+        {
+            opened.Open();
+
+            // Look before changing anything, so a file that turns out to be damaged is kept as it was.
+            CheckIntegrity(opened);
+            if (HasPrefsTable(opened))
+            {
+                Load(opened);
+            }
+
+            // WAL with synchronous=FULL syncs the log on every commit, so a write that returned survives
+            // a power cut (synchronous=NORMAL in WAL may lose the last commits). WAL also needs one
+            // fsync per commit rather than the rollback journal's several. fullfsync makes macOS really
+            // flush the drive cache; other systems ignore it.
+            Execute(opened, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA fullfsync = ON;");
+            Execute(opened, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)");
+
+            // Take the write lock once so a read-only file or folder is found now, not at the first Set.
+            using (SqliteTransaction probe = opened.BeginTransaction(deferred: false))
+            {
+                probe.Rollback();
+            }
+
+            return opened;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
+        {
+            opened.Dispose();
+            throw new DamagedFileException(e.Message, e);
+        }
+        catch (SqliteException e)
+        {
+            opened.Dispose();
+            throw Unusable(Path.GetDirectoryName(FilePath)!, e);
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    private static void Execute(SqliteConnection opened, string sql)
+    {
+        using SqliteCommand command = opened.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static void CheckIntegrity(SqliteConnection opened)
+    {
+        using SqliteCommand command = opened.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        string? result = command.ExecuteScalar() as string;
+        if (result != "ok")
+        {
+            throw new DamagedFileException(result ?? "integrity check failed", null);
+        }
+    }
+
+    private static bool HasPrefsTable(SqliteConnection opened)
+    {
+        using SqliteCommand command = opened.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private void Load(SqliteConnection opened)
+    {
+        cache.Clear();
+        using SqliteCommand command = opened.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM prefs";
+        SqliteDataReader reader;
+        try
+        {
+            reader = command.ExecuteReader();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_ERROR)
+        {
+            // A database whose prefs table has another shape is not ours to use.
+            throw new DamagedFileException(e.Message, e);
+        }
+
+        using (reader)
+        {
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key && reader.GetValue(1) is string type
+                    && TryReadEntry(type, reader.GetValue(2), out Entry entry))
+                {
+                    cache[key] = entry;
+                }
+            }
+        }
+    }
+
+    // Rows written by hand or by a future version may not fit; those read as absent.
+    private static bool TryReadEntry(string type, object value, out Entry entry)
+    {
+        switch (type, value)
+        {
+            case (IntType, long number) when number is >= int.MinValue and <= int.MaxValue:
+                entry = new Entry(Kind.Int, (int)number, null);
+                return true;
+            case (FloatType, double number) when !double.IsFinite(number) || Math.Abs(number) <= float.MaxValue:
+                entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits((float)number), null);
+                return true;
+            case (FloatType, long number):
+                entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits(number), null);
+                return true;
+            case (FloatType, NaNText):
+                entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits(float.NaN), null);
+                return true;
+            case (StringType, string text):
+                entry = new Entry(Kind.String, 0, text);
+                return true;
+            default:
+                entry = default;
+                return false;
+        }
+    }
+
+    private string SetDamagedFileAside(string folder, string reason)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string kept = $"{FilePath}.damaged-{stamp}";
+        for (int n = 2; File.Exists(kept) || File.Exists(kept + "-wal"); n++)
+        {
+            kept = $"{FilePath}.damaged-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(FilePath, kept);
+            // The log belongs to the damaged file: left in place it could be replayed into the fresh one.
+            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            {
+                if (File.Exists(FilePath + suffix))
+                {
+                    File.Move(FilePath + suffix, kept + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(
+                $"The settings file in the folder \"{folder}\" is damaged ({reason}) and could not be set aside: {e.Message}", e);
+        }
+        return kept;
+    }
+
+    private static PreferenceStoreException Unusable(string folder, SqliteException e) =>
+        new($"The settings folder \"{folder}\" cannot be written: {e.Message}", e);
+
+    /// <param name="Bits">The int value, or the float's bits.</param>
+    private readonly record struct Entry(Kind Kind, int Bits, string? Text);
+
+    private sealed class DamagedFileException(string reason, Exception? inner) : Exception(reason, inner)
+    {
+        // Kept to one line: it goes into a log line, and integrity reports span several.
+        public string Reason { get; } = string.Join(' ', reason.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+    }
+}

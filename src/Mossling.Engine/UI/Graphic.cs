@@ -1,0 +1,109 @@
+using System.Text;
+using Mossling.Engine.Graphics;
+
+namespace Mossling.Engine.UI;
+
+/// <summary>Something drawn in a UI rectangle. Raycast targets take pointer presses.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>A sprite or, without one, a plain colour rectangle. Fill amount crops it from the fill origin.</summary>
+public sealed class Image : Graphic
+{
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Crops the drawing to this fraction (0 to 1), from the left or the bottom.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Filled { get; set; }
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Keep the sprite's shape inside the rectangle instead of stretching it.</summary>
+    public bool PreserveAspect { get; set; }
+}
+
+public enum TextAlign
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>
+/// A line or paragraph of text. Keeps its NUL-terminated UTF-8 bytes until the text changes,
+/// so the renderer never encodes a string per frame.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string text = "";
+    private byte[] utf8 = [0];
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text)
+            {
+                return;
+            }
+            text = value;
+            utf8 = Encode(value);
+            Version++;
+        }
+    }
+
+    /// <summary>Height of a line in stage units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+
+    public bool Bold { get; set; } = true;
+
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>A soft shadow under the letters, for legibility over pictures.</summary>
+    public Color? Shadow { get; set; }
+
+    /// <summary>Bumped on every change; renderers key their layout caches on it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The text as NUL-terminated UTF-8.</summary>
+    public byte[] Utf8 => utf8;
+
+    private static byte[] Encode(string s)
+    {
+        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+}
