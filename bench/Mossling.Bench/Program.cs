@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Mossling.Content;
+using Mossling.Engine.Hosting;
+
+// Headless frame benchmark: frames per second and bytes allocated per frame in steady state
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames]
+string scene = args.Length > 0 ? args[0] : "Selection";
+int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
+
+using var host = new HeadlessHost();
+GameContent.Install(host.Engine);
+host.Engine.Scenes.LoadScene(scene);
+// Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
+host.Advance(5f);
+if (host.ActiveSceneName != scene)
+{
+    Console.Error.WriteLine($"Scene \"{scene}\" did not open; active is \"{host.ActiveSceneName}\".");
+    return 1;
+}
+
+for (int i = 0; i < 20_000; i++)
+{
+    host.Frame();
+}
+
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+int gen0Before = GC.CollectionCount(0);
+var watch = Stopwatch.StartNew();
+for (int i = 0; i < frames; i++)
+{
+    host.Frame();
+}
+watch.Stop();
+long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+Console.WriteLine($"scene: {scene}");
+Console.WriteLine($"frames: {frames}");
+Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
+Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");
+Console.WriteLine($"bytes allocated per frame: {bytes / (double)frames:F2} ({bytes} in total)");
+Console.WriteLine($"gen0 collections during the run: {GC.CollectionCount(0) - gen0Before}");
+Console.WriteLine($"live components: {host.Engine.AllObjects(activeOnly: false).Sum(o => o.Components.Count)}");
+return bytes == 0 ? 0 : 2;

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.Resources;
+
+namespace Mossling.Content.Building;
+
+/// <summary>
+/// The game's SVG art, embedded in this assembly as "Art/&lt;folder&gt;/&lt;name&gt;.svg" and
+/// registered as sprites under the same path without the extension.
+/// </summary>
+public static partial class ArtLibrary
+{
+    private const string Prefix = "Art/";
+
+    [GeneratedRegex("<svg[^>]*?\\bviewBox\\s*=\\s*\"\\s*([-0-9.eE]+)[ ,]+([-0-9.eE]+)[ ,]+([0-9.eE]+)[ ,]+([0-9.eE]+)\\s*\"", RegexOptions.Singleline)]
+    private static partial Regex ViewBox();
+
+    public static IEnumerable<string> Names =>
+        typeof(ArtLibrary).Assembly.GetManifestResourceNames().Where(n => n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".svg", StringComparison.Ordinal));
+
+    public static void Register(ResourceRegistry resources)
+    {
+        Assembly assembly = typeof(ArtLibrary).Assembly;
+        foreach (string name in Names)
+        {
+            string path = name[..^".svg".Length];
+            resources.Register(path, () => Load(assembly, name, path));
+        }
+    }
+
+    private static Sprite Load(Assembly assembly, string resource, string path)
+    {
+        byte[] bytes = ReadAll(assembly, resource);
+        (float w, float h) = SizeOf(bytes, path);
+        return new Sprite(path, SpriteFormat.Svg, w, h, () => bytes);
+    }
+
+    /// <summary>The drawing's natural size from its viewBox.</summary>
+    public static (float Width, float Height) SizeOf(byte[] svg, string path)
+    {
+        string head = System.Text.Encoding.UTF8.GetString(svg, 0, Math.Min(svg.Length, 4096));
+        Match m = ViewBox().Match(head);
+        if (!m.Success)
+        {
+            throw new InvalidDataException($"The art \"{path}\" has no viewBox.");
+        }
+        return (float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static byte[] ReadAll(Assembly assembly, string resource)
+    {
+        using Stream stream = assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidDataException($"The art \"{resource}\" is missing from the build.");
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return memory.ToArray();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using Mossling.Engine;
+using Mossling.Engine.Routines;
+using Mossling.Engine.Scenes;
+using Mossling.Engine.UI;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// Reads the saved progress and opens the right first scene: the last recorded one, the
+/// returning-player scene (build index 2), or "Selection" on a first run after granting the
+/// starting balances.
+/// </summary>
+public sealed class LoadingScreen : Component
+{
+    public const int StartingGems = 20;
+    public const int StartingCoins = 400;
+    public const int ReturningPlayerScene = 2;
+
+    public Slider? LoadingSlider;
+    public SaveLoad? saveScript;
+
+    private int sceneCount;
+    private SceneLoadOperation? operation;
+    private float shownProgress;
+
+    public float ShownProgress => shownProgress;
+
+    protected override void Awake()
+    {
+        saveScript?.Load();
+        StartLoad();
+    }
+
+    /// <summary>Runs the loading routine (again).</summary>
+    public void StartLoad() => StartCoroutine(LoadScene());
+
+    private IEnumerator LoadScene()
+    {
+        yield return new WaitForSeconds(0.2f);
+
+        sceneCount = Engine.Scenes.SceneCountInBuildSettings;
+        Log(sceneCount.ToString(CultureInfo.InvariantCulture));
+        SaveData? progress = saveScript?.Progreso;
+        int last = progress?.ultimaEscena ?? 0;
+        Log("Ultima " + last.ToString(CultureInfo.InvariantCulture));
+
+        // A negative index is as invalid as one past the end: both fall back to the next rule.
+        if (last > 0 && last < sceneCount)
+        {
+            Log("Cargar la Ultima " + last.ToString(CultureInfo.InvariantCulture));
+            operation = Engine.Scenes.LoadSceneAsync(last, LoadSceneMode.Single);
+        }
+        else if (Engine.Prefs.HasKey(PrefKeys.LoadedAnimal))
+        {
+            operation = Engine.Scenes.LoadSceneAsync(ReturningPlayerScene, LoadSceneMode.Single);
+        }
+        else
+        {
+            if (saveScript is not null)
+            {
+                saveScript.Progreso.Estrellas = StartingGems;
+                saveScript.Progreso.Coins = StartingCoins;
+                saveScript.Save();
+            }
+            Engine.Prefs.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
+            operation = Engine.Scenes.LoadSceneAsync("Selection", LoadSceneMode.Single);
+            Engine.Prefs.SetInt(PrefKeys.FirstTimeApp, 1);
+        }
+
+        if (operation is null)
+        {
+            Log("Loading stopped: the chosen scene is not in the build list");
+            yield break;
+        }
+        operation.AllowSceneActivation = false;
+
+        while (!operation.IsDone)
+        {
+            shownProgress = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
+            if (operation.Progress >= 0.9f)
+            {
+                shownProgress = 1f;
+                operation.AllowSceneActivation = true;
+            }
+            if (LoadingSlider is not null)
+            {
+                LoadingSlider.Value = shownProgress;
+            }
+            yield return null;
+        }
+    }
+}

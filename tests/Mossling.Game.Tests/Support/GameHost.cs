@@ -1,0 +1,46 @@
+using Mossling.Content;
+using Mossling.Engine;
+using Mossling.Engine.Hosting;
+using Mossling.Engine.Scenes;
+
+namespace Mossling.Game.Tests.Support;
+
+/// <summary>The real game on a headless host: the real build list, a real store in a temp folder.</summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true)
+    {
+        Host = new HeadlessHost();
+        GameContent.Install(Engine);
+        if (extraScenes is not null)
+        {
+            Engine.Scenes.SetBuildList(GameContent.BuildList.Concat(extraScenes));
+        }
+        beforeStart?.Invoke(Engine);
+        if (start)
+        {
+            Engine.Scenes.LoadScene(0);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public string ActiveScene => Host.ActiveSceneName;
+
+    /// <summary>Plays until the scene is active, failing the test if it never opens.</summary>
+    public void RunUntilScene(string name, float maxSeconds = 20f)
+    {
+        bool reached = Host.RunUntil(() => ActiveScene == name && Engine.Scenes.SceneCount == 1, maxSeconds);
+        Assert.True(reached, $"\"{name}\" did not open within {maxSeconds} s; active: \"{ActiveScene}\". Log:\n" + string.Join("\n", Engine.Log.Lines.TakeLast(20)));
+    }
+
+    public void Advance(float seconds) => Host.Advance(seconds);
+
+    public void Dispose()
+    {
+        Assert.Empty(Engine.Exceptions);
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,104 @@
+using Mossling.Engine.Json;
+using Mossling.Engine.Scenes;
+using Mossling.Game.Tests.Support;
+
+namespace Mossling.Game.Tests.core;
+
+public class StartUpTests
+{
+    private static readonly SceneDefinition Probe = new("Probe", _ => { });
+
+    private static SaveData StoredSave(GameHost game) =>
+        JsonRecord.FromJson<SaveData>(game.Engine.Prefs.GetString(PrefKeys.Save));
+
+    [Fact]
+    public void First_run_grants_the_starting_balances_and_opens_selection()
+    {
+        using var game = new GameHost();
+        game.RunUntilScene("Selection");
+        game.Advance(1f);
+
+        var prefs = game.Engine.Prefs;
+        SaveData save = StoredSave(game);
+        Assert.Equal(20, save.Estrellas);
+        Assert.Equal(400, save.Coins);
+        Assert.Equal("Panda", prefs.GetString(PrefKeys.LoadedAnimal));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.FirstTimeApp));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.LastRoom));
+        Assert.Contains("Save", game.Engine.Log.Lines);
+        Assert.Contains("Ultima 0", game.Engine.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0)]   // not recorded
+    [InlineData(4)]   // equal to the number of scenes: not a build index
+    [InlineData(-3)]  // damaged: not a build index either
+    public void Returning_player_without_a_valid_last_scene_opens_build_index_2_without_grants(int lastScene)
+    {
+        using var game = new GameHost(engine =>
+        {
+            engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Zorro");
+            engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { ultimaEscena = lastScene, Estrellas = 7, Coins = 12 }));
+        }, extraScenes: [Probe]);
+
+        game.RunUntilScene("Selection");
+        game.Advance(1f);
+
+        Assert.Equal(2, game.Engine.Scenes.ActiveScene!.BuildIndex);
+        SaveData save = StoredSave(game);
+        Assert.Equal((7, 12), (save.Estrellas, save.Coins));
+        Assert.False(game.Engine.Prefs.HasKey(PrefKeys.FirstTimeApp));
+        Assert.Equal("Zorro", game.Engine.Prefs.GetString(PrefKeys.LoadedAnimal));
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("Cargar la Ultima", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_recorded_last_scene_opens_again()
+    {
+        using var game = new GameHost(engine =>
+            engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { ultimaEscena = 3 })), extraScenes: [Probe]);
+
+        game.RunUntilScene("Probe");
+
+        Assert.Contains("Cargar la Ultima 3", game.Engine.Log.Lines);
+        Assert.Contains("4", game.Engine.Log.Lines);
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_kept_in_place_and_reported_once_per_scene()
+    {
+        const string damaged = "{\"Estrellas\": 5, \"Coins\": ";
+        using var game = new GameHost(engine =>
+        {
+            engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Panda");
+            engine.Prefs.SetString(PrefKeys.Save, damaged);
+        });
+
+        game.RunUntilScene("Selection");
+        game.Advance(1f);
+
+        Assert.Equal(damaged, game.Engine.Prefs.GetString(PrefKeys.Save));
+        int reports = game.Engine.Log.Lines.Count(l => l.StartsWith("Save could not be read", StringComparison.Ordinal));
+        Assert.Equal(2, reports); // the loading screen's record and the hub's, each once despite two loads there
+        Assert.Single(Directory.GetFiles(game.Host.DataFolder, "save-unreadable-*.json"));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void The_splash_sound_is_silent_only_when_music_level_is_stored_as_zero(float? level, bool plays)
+    {
+        using var game = new GameHost(engine =>
+        {
+            if (level is float l)
+            {
+                engine.Prefs.SetFloat(PrefKeys.MusicLevel, l);
+            }
+        });
+        game.Host.Frame();
+
+        var splash = game.Engine.FindObjectOfType<Tallowfen.SplashSceneLoader>()!;
+        Assert.Equal(plays, splash.SplashSource!.IsPlaying);
+    }
+}
