@@ -1,0 +1,93 @@
+namespace Mossling.Engine.Audio;
+
+/// <summary>
+/// A sound asset: PCM samples in memory, or a WAV/OGG file. Clips are shared like other assets.
+/// A file clip's length, rate and channels are known once a backend has loaded it
+/// (<see cref="AudioSystem.Load"/>, or the first play). <see cref="Stream"/> asks the backend to
+/// stream it (long music, seamless loops) rather than hold it whole.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[]? samples;
+
+    private AudioClip(string name, float[]? samples, string? path, int sampleRate, int channels, bool stream)
+    {
+        Name = name;
+        this.samples = samples;
+        FilePath = path;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Stream = stream;
+        if (samples is not null)
+        {
+            Frames = samples.Length / channels;
+            Length = (float)(Frames / (double)sampleRate);
+            IsInfoKnown = true;
+        }
+    }
+
+    public string Name { get; }
+
+    /// <summary>The file for a file clip; null for one made from samples.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Interleaved samples (-1..1) of an in-memory clip; empty for a file clip.</summary>
+    public ReadOnlySpan<float> Samples => samples;
+
+    public bool HasSamples => samples is not null;
+
+    public int SampleRate { get; private set; }
+
+    public int Channels { get; private set; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Seconds; 0 for a file clip no backend has read yet.</summary>
+    public float Length { get; private set; }
+
+    public bool Stream { get; }
+
+    /// <summary>Whether length, rate and channels are known.</summary>
+    public bool IsInfoKnown { get; private set; }
+
+    /// <param name="interleaved">Samples in -1..1, channel by channel within each frame; kept, not copied.</param>
+    public static AudioClip FromSamples(string name, float[] interleaved, int sampleRate, int channels, bool stream = false)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(interleaved);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (channels is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has one or two channels.");
+        }
+        if (interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
+        }
+        return new AudioClip(name, interleaved, null, sampleRate, channels, stream);
+    }
+
+    public static AudioClip FromFile(string name, string path, bool stream = false)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new AudioClip(name, null, path, 0, 0, stream);
+    }
+
+    /// <summary>Records what a backend read from the file.</summary>
+    internal void SetInfo(AudioClipInfo info)
+    {
+        if (IsInfoKnown || info.SampleRate <= 0)
+        {
+            return;
+        }
+        SampleRate = info.SampleRate;
+        Channels = info.Channels;
+        Frames = info.Frames;
+        Length = (float)(info.Frames / (double)info.SampleRate);
+        IsInfoKnown = true;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,267 @@
+namespace Mossling.Engine.Audio;
+
+/// <summary>
+/// Plays a clip on its object: volume, pitch, loop and mute act at once, <see cref="Time"/> reads
+/// and moves the playback position, and <see cref="PlayOneShot"/> layers free-standing copies that
+/// overlap. Deactivating or destroying the object stops it and its one-shots. Plays on real time.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private AudioClip? clip;
+    private AudioClip? voiceClip;
+    private int voice;
+    private float volume = 1f;
+    private float pitch = 1f;
+    private bool loop;
+    private bool mute;
+    private bool paused;
+    private float startAt;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (value == clip)
+            {
+                return;
+            }
+            // A new clip needs a new voice; the old one stops as it would in a player.
+            ReleaseVoice();
+            clip = value;
+            startAt = 0f;
+        }
+    }
+
+    /// <summary>0..1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            Refresh();
+        }
+    }
+
+    /// <summary>Playback speed and pitch together; 1 is normal, 0..3.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            pitch = Math.Clamp(value, 0f, 3f);
+            Refresh();
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            if (voice != 0)
+            {
+                Audio.Backend.SetLooping(voice, value);
+            }
+        }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Play the clip whenever the source becomes enabled (its object activated).</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>The clip (not the one-shots) is playing; false while paused.</summary>
+    public bool IsPlaying => voice != 0 && Audio.Backend.IsPlaying(voice);
+
+    public bool IsPaused => paused;
+
+    /// <summary>
+    /// Seconds into the clip. While playing or paused it moves playback; while stopped the next
+    /// <see cref="Play"/> starts there.
+    /// </summary>
+    public new float Time
+    {
+        get => voice != 0 && (paused || Audio.Backend.IsPlaying(voice)) ? Audio.Backend.GetPosition(voice) : startAt;
+        set
+        {
+            float length = clip?.Length ?? 0f;
+            float seconds = MathF.Max(0f, value);
+            if (clip is { IsInfoKnown: true })
+            {
+                seconds = MathF.Min(seconds, length);
+            }
+            if (voice != 0 && (paused || Audio.Backend.IsPlaying(voice)))
+            {
+                Audio.Backend.SetPosition(voice, seconds);
+            }
+            else
+            {
+                startAt = seconds;
+            }
+        }
+    }
+
+    internal AudioClip? VoiceClip => voiceClip;
+
+    private AudioSystem Audio => Engine.Audio;
+
+    /// <summary>Plays the clip from the start (or from a <see cref="Time"/> set while stopped); restarts it when playing.</summary>
+    public void Play()
+    {
+        if (clip is null || !IsActiveAndEnabled || !EnsureVoice())
+        {
+            return;
+        }
+        IAudioBackend backend = Audio.Backend;
+        backend.Stop(voice);
+        backend.SetPosition(voice, startAt);
+        startAt = 0f;
+        paused = false;
+        backend.Play(voice);
+    }
+
+    /// <summary>Stops the clip and the one-shots and rewinds.</summary>
+    public void Stop()
+    {
+        startAt = 0f;
+        paused = false;
+        if (voice != 0)
+        {
+            Audio.Backend.Stop(voice);
+        }
+        if (GameObject is not null)
+        {
+            Audio.StopOneShots(this);
+        }
+    }
+
+    /// <summary>Holds the clip and the one-shots where they are.</summary>
+    public void Pause()
+    {
+        if (voice != 0 && Audio.Backend.IsPlaying(voice))
+        {
+            Audio.Backend.Pause(voice);
+            paused = true;
+        }
+        Audio.PauseOneShots(this, pause: true);
+    }
+
+    public void UnPause()
+    {
+        if (paused && voice != 0 && IsActiveAndEnabled)
+        {
+            paused = false;
+            Audio.Backend.Play(voice);
+        }
+        Audio.PauseOneShots(this, pause: false);
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once on a voice of its own, over whatever plays; scaled by this source's volume.</summary>
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(oneShot);
+        if (IsActiveAndEnabled)
+        {
+            Audio.StartOneShot(this, oneShot, volumeScale);
+        }
+    }
+
+    internal float EffectiveVolume(float scale) => mute ? 0f : Math.Min(1f, volume * scale);
+
+    internal void ForgetVoice()
+    {
+        voice = 0;
+        voiceClip = null;
+        paused = false;
+        Audio.Untrack(this);
+    }
+
+    protected internal override void Awake()
+    {
+        // Loading early makes a file clip's length known before it first plays.
+        if (clip is not null)
+        {
+            Audio.Load(clip);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake && clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => ReleaseVoice();
+
+    protected internal override void OnCloned(CloneContext context)
+    {
+        // The voice belongs to the original; the clone makes its own when it plays.
+        voice = 0;
+        voiceClip = null;
+        paused = false;
+        startAt = 0f;
+    }
+
+    private bool EnsureVoice()
+    {
+        if (voice != 0)
+        {
+            return true;
+        }
+        int handle = Audio.HandleOf(clip!);
+        if (handle == 0)
+        {
+            return false;
+        }
+        voice = Audio.Backend.CreateVoice(handle);
+        if (voice == 0)
+        {
+            return false;
+        }
+        voiceClip = clip;
+        Audio.Track(this);
+        Audio.Backend.SetLooping(voice, loop);
+        Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
+        Audio.Backend.SetPitch(voice, pitch);
+        return true;
+    }
+
+    private void ReleaseVoice()
+    {
+        if (voice == 0)
+        {
+            return;
+        }
+        Audio.Backend.DestroyVoice(voice);
+        ForgetVoice();
+    }
+
+    private void Refresh()
+    {
+        if (GameObject is null)
+        {
+            return;
+        }
+        if (voice != 0)
+        {
+            Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
+            Audio.Backend.SetPitch(voice, pitch);
+        }
+        Audio.RefreshOneShots(this);
+    }
+}

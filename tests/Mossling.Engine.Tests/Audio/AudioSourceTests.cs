@@ -1,0 +1,332 @@
+using Mossling.Engine.Audio;
+using Mossling.Engine.Hosting;
+using Xunit;
+
+namespace Mossling.Engine.Tests.Audio;
+
+public sealed class AudioSourceTests : IDisposable
+{
+    // 2 s of silence at a small rate keeps the arrays tiny.
+    private static readonly AudioClip Tone = AudioClip.FromSamples("tone", new float[2000], 1000, 1);
+    private static readonly AudioClip Click = AudioClip.FromSamples("click", new float[400], 1000, 2);
+    private readonly HeadlessHost host = TestWorld.Empty(frameSeconds: 0.05f);
+
+    public void Dispose() => host.Dispose();
+
+    private HeadlessAudioBackend Backend => (HeadlessAudioBackend)host.Engine.Audio.Backend;
+
+    private static AudioSource NewSource(AudioClip? clip = null, bool loop = false)
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Clip = clip ?? Tone;
+        source.Loop = loop;
+        return source;
+    }
+
+    private HeadlessVoice VoiceOf(AudioClip clip) => Backend.Voices.Single(v => v.Clip == clip);
+
+    [Fact]
+    public void PlayingMovesTheTimeWithRealFrameTimeEvenWhenGameTimeStops()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+        host.Engine.Time.TimeScale = 0f;
+
+        host.Advance(0.5f);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 4);
+    }
+
+    [Fact]
+    public void ClipThatDoesNotLoopStopsAtItsEnd()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+
+        host.Advance(1.95f);
+        Assert.True(source.IsPlaying);
+        host.Advance(0.1f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void LoopingClipWrapsAround()
+    {
+        AudioSource source = NewSource(loop: true);
+        source.Play();
+
+        host.Advance(2.5f);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(1, VoiceOf(Tone).LoopsCompleted);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, 0.25f)]
+    public void PitchChangesHowFastTimeMoves(float pitch, float expected)
+    {
+        AudioSource source = NewSource();
+        source.Pitch = pitch;
+        source.Play();
+
+        host.Advance(0.5f);
+
+        Assert.Equal(expected, source.Time, 4);
+    }
+
+    [Fact]
+    public void SettingTheTimeWhilePlayingJumpsThere()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+        host.Advance(0.2f);
+
+        source.Time = 1.5f;
+        host.Advance(0.1f);
+
+        Assert.Equal(1.6f, source.Time, 4);
+    }
+
+    [Fact]
+    public void TimeSetWhileStoppedIsWherePlayStartsOnce()
+    {
+        AudioSource source = NewSource();
+        source.Time = 1.25f;
+        Assert.Equal(1.25f, source.Time);
+
+        source.Play();
+        host.Advance(0.25f);
+        Assert.Equal(1.5f, source.Time, 4);
+
+        source.Stop();
+        source.Play();
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void PlayAgainRestartsFromTheBeginning()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+        host.Advance(0.7f);
+
+        source.Play();
+        host.Advance(0.1f);
+
+        Assert.Equal(0.1f, source.Time, 4);
+    }
+
+    [Fact]
+    public void PauseHoldsThePositionAndUnPauseGoesOn()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+        host.Advance(0.4f);
+
+        source.Pause();
+        host.Advance(1f);
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.Equal(0.4f, source.Time, 4);
+
+        source.UnPause();
+        host.Advance(0.2f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.6f, source.Time, 4);
+    }
+
+    [Fact]
+    public void OneShotsOverlapAndAreReleasedWhenTheyEnd()
+    {
+        AudioSource source = NewSource(Tone, loop: true);
+        source.Volume = 0.5f;
+        source.Play();
+
+        source.PlayOneShot(Click, 0.8f);
+        host.Advance(0.1f);
+        source.PlayOneShot(Click);
+        source.PlayOneShot(Click);
+
+        Assert.Equal(3, Backend.CountPlaying(Click));
+        Assert.Equal(3, host.Engine.Audio.OneShotCount);
+        float[] volumes = Backend.Voices.Where(v => v.Clip == Click).Select(v => v.Volume).ToArray();
+        Assert.Equal([0.4f, 0.5f, 0.5f], volumes);
+        Assert.True(source.IsPlaying);
+
+        host.Advance(0.5f);
+
+        Assert.Equal(0, Backend.CountPlaying(Click));
+        Assert.Equal(0, host.Engine.Audio.OneShotCount);
+        Assert.DoesNotContain(Backend.Voices, v => v.Clip == Click);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void MasterVolumeActsAtOnceOnEveryVoice()
+    {
+        AudioSource source = NewSource();
+        source.Volume = 0.8f;
+        source.Play();
+        source.PlayOneShot(Click, 0.5f);
+
+        host.Engine.Audio.MasterVolume = 0.5f;
+
+        Assert.Equal(0.5f, Backend.MasterVolume);
+        Assert.Equal(0.4f, VoiceOf(Tone).EffectiveVolume, 5);
+        Assert.Equal(0.2f, VoiceOf(Click).EffectiveVolume, 5);
+        host.Engine.Audio.MasterVolume = 3f;
+        Assert.Equal(1f, host.Engine.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void MuteSilencesWithoutStoppingAndUnmuteRestoresTheVolume()
+    {
+        AudioSource source = NewSource();
+        source.Volume = 0.6f;
+        source.Play();
+        source.PlayOneShot(Click);
+
+        source.Mute = true;
+        Assert.Equal(0f, VoiceOf(Tone).Volume);
+        Assert.Equal(0f, VoiceOf(Click).Volume);
+        host.Advance(0.1f);
+        Assert.True(source.IsPlaying);
+
+        source.Mute = false;
+        Assert.Equal(0.6f, VoiceOf(Tone).Volume);
+    }
+
+    [Fact]
+    public void DeactivatingTheObjectStopsTheClipAndItsOneShots()
+    {
+        AudioSource source = NewSource(loop: true);
+        source.Play();
+        source.PlayOneShot(Click);
+        host.Advance(0.1f);
+
+        source.GameObject.SetActive(false);
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, Backend.CountPlaying());
+        Assert.Equal(0, host.Engine.Audio.OneShotCount);
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void DestroyingTheObjectReleasesItsVoice()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+
+        GameObject.Destroy(source.GameObject);
+        host.Frame();
+
+        Assert.Empty(Backend.Voices);
+    }
+
+    [Fact]
+    public void PlayOnAwakePlaysWhenTheObjectIsActivated()
+    {
+        var go = new GameObject("ambience");
+        go.SetActive(false);
+        var source = go.AddComponent(new AudioSource { Clip = Tone, PlayOnAwake = true });
+        host.Frame();
+        Assert.False(source.IsPlaying);
+
+        go.SetActive(true);
+
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayOnAwakeIsOffByDefault()
+    {
+        AudioSource source = NewSource();
+        host.Frame();
+
+        Assert.False(source.PlayOnAwake);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void ChangingTheClipStopsTheOldOne()
+    {
+        AudioSource source = NewSource();
+        source.Play();
+
+        source.Clip = Click;
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+        source.Play();
+        Assert.Equal(Click, Backend.Voices.Single().Clip);
+    }
+
+    [Fact]
+    public void ClonedSourcePlaysOnAVoiceOfItsOwn()
+    {
+        AudioSource source = NewSource(loop: true);
+        source.Play();
+        host.Advance(0.5f);
+
+        AudioSource clone = GameObject.Instantiate(source);
+        clone.Play();
+        clone.Stop();
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(2, Backend.Voices.Count);
+    }
+
+    [Fact]
+    public void AClipIsLoadedOnceForEverySourceAndUnloadStopsItsSources()
+    {
+        AudioSource a = NewSource();
+        AudioSource b = NewSource();
+        a.Play();
+        b.Play();
+        a.PlayOneShot(Tone);
+        Assert.Equal(1, Backend.LoadedClipCount);
+
+        host.Engine.Audio.Unload(Tone);
+
+        Assert.Equal(0, Backend.LoadedClipCount);
+        Assert.False(a.IsPlaying);
+        Assert.Equal(0, host.Engine.Audio.OneShotCount);
+        b.Play();
+        Assert.True(b.IsPlaying);
+        Assert.Equal(1, Backend.LoadedClipCount);
+    }
+
+    [Fact]
+    public void SteadyPlayingAllocatesNothingPerFrame()
+    {
+        host.Advance(1f);
+        long idle = AllocatedOver(60);
+
+        for (int i = 0; i < 10; i++)
+        {
+            NewSource(loop: true).Play();
+        }
+        host.Advance(0.2f);
+        long busy = AllocatedOver(60);
+
+        Assert.Equal(idle, busy);
+    }
+
+    private long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
