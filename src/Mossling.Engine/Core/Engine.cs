@@ -2,6 +2,7 @@ using Mossling.Engine.Audio;
 using Mossling.Engine.Clocks;
 using Mossling.Engine.Diagnostics;
 using Mossling.Engine.Input;
+using Mossling.Engine.Physics;
 using Mossling.Engine.Platform;
 using Mossling.Engine.Resources;
 using Mossling.Engine.Routines;
@@ -36,7 +37,7 @@ public sealed class EngineOptions
 /// Awake, then every OnEnable); 3. pending Start calls; 4. pointer and key input reaches the UI;
 /// 5. physics steps of 0.02 s, each running FixedUpdate then routines waiting for a step;
 /// 6. Update; 7. routines waiting a frame, seconds or a condition; 8. named timed calls;
-/// 9. tweens and audio; 10. LateUpdate. EndFrame: routines waiting for the end of the frame, then
+/// 9. animators, tweens and audio; 10. LateUpdate. EndFrame: routines waiting for the end of the frame, then
 /// the destructions requested during the frame.
 /// </summary>
 public sealed class Engine
@@ -97,6 +98,8 @@ public sealed class Engine
     public SceneManager Scenes { get; }
 
     public EventSystem UI { get; }
+
+    public Physics2D Physics { get; } = new();
 
     public TweenRunner Tweens { get; }
 

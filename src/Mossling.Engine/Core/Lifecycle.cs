@@ -233,12 +233,13 @@ internal sealed class Lifecycle
         for (int i = 0; i < go.components.Count; i++)
         {
             Component c = go.components[i];
-            // Deactivating an object stops its routines, as disabling one component does not.
-            c.StopAllCoroutines();
             if (c.enabledCalled)
             {
                 Disable(c);
             }
+            // Deactivating an object stops its routines, as disabling one component does not;
+            // stopping after OnDisable also ends any routine that hook started.
+            c.StopAllCoroutines();
         }
         foreach (Transform child in go.Transform.ChildList.ToArray())
         {
@@ -421,8 +422,6 @@ internal sealed class Lifecycle
         {
             return;
         }
-        c.StopAllCoroutines();
-        c.CancelInvoke();
         if (c.enabledCalled)
         {
             Disable(c);
@@ -431,6 +430,9 @@ internal sealed class Lifecycle
         {
             engine.Guard(c, static x => x.OnDestroy());
         }
+        // After the hooks, so routines and calls they started end too.
+        c.StopAllCoroutines();
+        c.CancelInvoke();
         c.IsDestroyed = true;
         listsDirty = true;
     }
@@ -484,6 +486,8 @@ internal sealed class Lifecycle
     {
         Transform transform = (Transform)original.Transform.CloneShallow();
         transform.ClearChildrenForCloneSafe();
+        // Like every other cloned component it must not share the original's routines and calls.
+        transform.ResetForClone();
         GameObject clone = GameObject.CreateClone(engine, original.Name, transform);
         clone.Tag = original.Tag;
         clone.SetActiveSelfSilently(original.ActiveSelf);

@@ -108,8 +108,10 @@ public class Transform : Component
         GameObject go = GameObject;
         if (newParent is null)
         {
-            (go.Scene ?? Engine.Scenes.ActiveScene)?.AddRoot(go);
-            go.Scene ??= Engine.Scenes.ActiveScene;
+            var scene = go.Scene ?? Engine.Scenes.ActiveScene;
+            scene?.AddRoot(go);
+            // The whole subtree moves with it (a part taken out of a template has no scene yet).
+            Engine.Scenes.MoveTree(go, scene);
         }
         else
         {

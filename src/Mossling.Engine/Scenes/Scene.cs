@@ -43,6 +43,9 @@ public sealed class Scene
 
     internal List<GameObject> RootList => roots;
 
+    /// <summary>Roots made persistent while this scene was being built; they move when it opens.</summary>
+    internal List<GameObject>? PendingPersistent { get; set; }
+
     public override string ToString() => Name;
 }
 

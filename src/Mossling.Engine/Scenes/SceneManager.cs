@@ -101,7 +101,9 @@ public sealed class SceneManager
         }
         long loadTicks = Math.Max(1, EngineTime.ToTicks(SimulatedLoadSeconds));
         // Operations activate in request order; a held one blocks those after it, as engines do.
-        for (int i = 0; i < operations.Count; i++)
+        // Loads requested while this runs (from Awake or SceneLoaded) wait for the next frame.
+        int end = operations.Count;
+        for (int i = 0; i < end; i++)
         {
             SceneLoadOperation op = operations[i];
             if (op.Built is null)
@@ -124,6 +126,7 @@ public sealed class SceneManager
             }
             operations.RemoveAt(i);
             i--;
+            end--;
             Activate(op);
         }
     }
@@ -167,7 +170,18 @@ public sealed class SceneManager
         {
             ActiveScene = scene;
         }
-        engine.Lifecycle.WakeTrees(scene.RootList);
+        // Roots made persistent during the build move out now but still wake with the scene.
+        IReadOnlyList<GameObject> woken = scene.RootList;
+        if (scene.PendingPersistent is { } kept)
+        {
+            woken = scene.RootList.ToArray();
+            scene.PendingPersistent = null;
+            foreach (GameObject root in kept)
+            {
+                MoveToPersistent(root);
+            }
+        }
+        engine.Lifecycle.WakeTrees(woken);
         op.Progress = 1f;
         op.IsDone = true;
         try
@@ -228,6 +242,16 @@ public sealed class SceneManager
     internal void MoveToPersistent(GameObject go)
     {
         GameObject root = go.Transform.Root.GameObject;
+        if (root.Scene is { IsLoaded: false } unopened)
+        {
+            // Its scene is still being built: moving it now would make it live before the scene opens.
+            unopened.PendingPersistent ??= new List<GameObject>();
+            if (!unopened.PendingPersistent.Contains(root))
+            {
+                unopened.PendingPersistent.Add(root);
+            }
+            return;
+        }
         if (persistent is null)
         {
             persistent = new Scene(PersistentName, -1) { IsLoaded = true };

@@ -6,24 +6,43 @@ namespace Mossling.Engine.UI;
 /// </summary>
 public sealed class UIEvent : ICloneForInstance
 {
-    private readonly List<Action> listeners = new();
+    private List<Action> listeners = new();
+    private int firing;
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners.Add(listener);
+    public void AddListener(Action listener) => Writable().Add(listener);
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(Action listener) => Writable().Remove(listener);
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke()
     {
-        // Listeners may rewire the control while it fires; walk a snapshot only when that happens.
-        int count = listeners.Count;
-        for (int i = 0; i < count && i < listeners.Count; i++)
+        // Listeners may rewire the control while it fires; a change then copies the list, so this
+        // walk keeps the snapshot it started with and no listener is skipped.
+        List<Action> walk = listeners;
+        firing++;
+        try
         {
-            listeners[i]();
+            for (int i = 0; i < walk.Count; i++)
+            {
+                walk[i]();
+            }
         }
+        finally
+        {
+            firing--;
+        }
+    }
+
+    private List<Action> Writable()
+    {
+        if (firing > 0)
+        {
+            listeners = new List<Action>(listeners);
+        }
+        return listeners;
     }
 
     public object CloneFor(CloneContext context)
@@ -40,23 +59,41 @@ public sealed class UIEvent : ICloneForInstance
 /// <summary>A listener list that passes a value (a slider's new value).</summary>
 public sealed class UIEvent<T> : ICloneForInstance
 {
-    private readonly List<Action<T>> listeners = new();
+    private List<Action<T>> listeners = new();
+    private int firing;
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
+    public void AddListener(Action<T> listener) => Writable().Add(listener);
 
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => Writable().Remove(listener);
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke(T value)
     {
-        int count = listeners.Count;
-        for (int i = 0; i < count && i < listeners.Count; i++)
+        List<Action<T>> walk = listeners;
+        firing++;
+        try
         {
-            listeners[i](value);
+            for (int i = 0; i < walk.Count; i++)
+            {
+                walk[i](value);
+            }
         }
+        finally
+        {
+            firing--;
+        }
+    }
+
+    private List<Action<T>> Writable()
+    {
+        if (firing > 0)
+        {
+            listeners = new List<Action<T>>(listeners);
+        }
+        return listeners;
     }
 
     public object CloneFor(CloneContext context)

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Mossling.Engine.Hosting;
+using Mossling.Engine.Routines;
+using Mossling.Engine.UI;
+using Xunit;
+
+namespace Mossling.Engine.Tests.Core;
+
+/// <summary>Moves every frame and every physics step, as game components do.</summary>
+public sealed class Spinner : Component
+{
+    private static readonly WaitForSeconds Tick = new(0.25f);
+    private float angle;
+
+    public int Frames { get; private set; }
+
+    public int Steps { get; private set; }
+
+    public int Ticks { get; private set; }
+
+    public int Calls { get; private set; }
+
+    protected override void Start()
+    {
+        StartCoroutine(EveryFrame());
+        StartCoroutine(EveryQuarterSecond());
+        InvokeRepeating("call", Call, 0.1f, 0.1f);
+    }
+
+    private void Call() => Calls++;
+
+    protected override void FixedUpdate()
+    {
+        Steps++;
+        Transform.LocalPosition += new Vector3(0f, Time.DeltaTime, 0f);
+    }
+
+    protected override void Update()
+    {
+        Frames++;
+        angle += 90f * Time.DeltaTime;
+    }
+
+    protected override void LateUpdate() => Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    private IEnumerator EveryQuarterSecond()
+    {
+        while (true)
+        {
+            yield return Tick;
+            Ticks++;
+        }
+    }
+}
+
+public sealed class FrameAllocationTests
+{
+    [Fact]
+    public void TheFrameLoopAllocatesNothingInSteadyState()
+    {
+        Spinner[] spinners = new Spinner[4];
+        Button? button = null;
+        int clicks = 0;
+        using HeadlessHost host = TestWorld.Open(_ =>
+        {
+            for (int i = 0; i < spinners.Length; i++)
+            {
+                var go = new GameObject("spinner " + i);
+                spinners[i] = go.AddComponent<Spinner>();
+                new GameObject("child", go.Transform).AddComponent<Spinner>();
+            }
+            var canvas = new GameObject("canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            var play = new GameObject("play", canvas.Transform, ui: true);
+            play.AddComponent<Image>();
+            button = play.AddComponent<Button>();
+        });
+        button!.OnClick.AddListener(() => clicks++);
+        var centre = new Vector2(540f, 960f);
+        for (int i = 0; i < 100; i++)
+        {
+            RunFrame(host, i, centre);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            RunFrame(host, i, centre);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // The work really ran: updates, steps, routines, timed calls and taps.
+        Assert.Equal(1101, spinners[0].Frames);
+        Assert.InRange(spinners[0].Steps, 910, 920);
+        Assert.InRange(spinners[0].Ticks, 70, 75);
+        Assert.InRange(spinners[0].Calls, 180, 185);
+        Assert.Equal(110, clicks);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    private static void RunFrame(HeadlessHost host, int i, Vector2 tapAt)
+    {
+        if (i % 10 == 0)
+        {
+            host.Engine.Input.Tap(tapAt);
+        }
+        host.Frame();
+    }
+}
