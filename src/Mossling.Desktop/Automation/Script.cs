@@ -1,0 +1,152 @@
+using System.Globalization;
+using Mossling.Engine.Input;
+
+namespace Mossling.Desktop.Automation;
+
+public enum StepKind
+{
+    Wait,
+    WaitScene,
+    Click,
+    Key,
+    Screenshot,
+    Quit,
+}
+
+/// <summary>One line of an automation script. <see cref="Line"/> is 1-based, for messages.</summary>
+public sealed record ScriptStep(StepKind Kind, int Line, string Argument = "", double Seconds = 0, Key Key = Key.Escape)
+{
+    public override string ToString() => Kind switch
+    {
+        StepKind.Wait => $"wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        StepKind.WaitScene => $"wait-scene {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        StepKind.Click => $"click {Argument}",
+        StepKind.Key => $"key {Key}",
+        StepKind.Screenshot => $"screenshot {Argument}",
+        _ => "quit",
+    };
+}
+
+/// <summary>The steps of a script, or the first problem found in it.</summary>
+public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? Error)
+{
+    public bool IsValid => Error is null;
+}
+
+/// <summary>
+/// Reads automation scripts: one step per line, blank lines and lines starting with '#' ignored.
+/// <code>
+/// wait SECONDS
+/// wait-scene NAME [TIMEOUT_SECONDS]
+/// click NAME
+/// key Escape|Enter|Space|Left|Right|Up|Down
+/// screenshot PATH
+/// quit
+/// </code>
+/// </summary>
+public static class ScriptParser
+{
+    public const double DefaultSceneTimeoutSeconds = 30;
+
+    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down];
+
+    public static string KeyNames => string.Join(", ", Keys);
+
+    public static ScriptParseResult Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNumber = i + 1;
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            int space = line.IndexOfAny([' ', '\t']);
+            string command = space < 0 ? line : line[..space];
+            string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            string? error = ParseStep(command, rest, lineNumber, out ScriptStep? step);
+            if (error is not null)
+            {
+                return new ScriptParseResult([], $"line {lineNumber}: {error}");
+            }
+            steps.Add(step!);
+        }
+        return new ScriptParseResult(steps, null);
+    }
+
+    private static string? ParseStep(string command, string rest, int line, out ScriptStep? step)
+    {
+        step = null;
+        switch (command)
+        {
+            case "wait":
+                if (!TrySeconds(rest, out double seconds))
+                {
+                    return $"'wait' needs a number of seconds (0 or more), not '{rest}'";
+                }
+                step = new ScriptStep(StepKind.Wait, line, Seconds: seconds);
+                return null;
+
+            case "wait-scene":
+            {
+                string[] words = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (words.Length is < 1 or > 2)
+                {
+                    return "'wait-scene' needs a scene name and optionally a timeout in seconds";
+                }
+                double timeout = DefaultSceneTimeoutSeconds;
+                if (words.Length == 2 && (!TrySeconds(words[1], out timeout) || timeout <= 0))
+                {
+                    return $"the timeout of 'wait-scene' must be a positive number of seconds, not '{words[1]}'";
+                }
+                step = new ScriptStep(StepKind.WaitScene, line, words[0], timeout);
+                return null;
+            }
+
+            case "click":
+                if (rest.Length == 0)
+                {
+                    return "'click' needs the name of an object";
+                }
+                step = new ScriptStep(StepKind.Click, line, rest);
+                return null;
+
+            case "key":
+                foreach (Key key in Keys)
+                {
+                    if (string.Equals(rest, key.ToString(), StringComparison.OrdinalIgnoreCase))
+                    {
+                        step = new ScriptStep(StepKind.Key, line, Key: key);
+                        return null;
+                    }
+                }
+                return $"'key' needs one of {KeyNames}, not '{rest}'";
+
+            case "screenshot":
+                if (rest.Length == 0)
+                {
+                    return "'screenshot' needs a file path";
+                }
+                step = new ScriptStep(StepKind.Screenshot, line, rest);
+                return null;
+
+            case "quit":
+                if (rest.Length != 0)
+                {
+                    return "'quit' takes nothing after it";
+                }
+                step = new ScriptStep(StepKind.Quit, line);
+                return null;
+
+            default:
+                return $"unknown step '{command}' (known: wait, wait-scene, click, key, screenshot, quit)";
+        }
+    }
+
+    private static bool TrySeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+        && double.IsFinite(seconds) && seconds >= 0;
+}

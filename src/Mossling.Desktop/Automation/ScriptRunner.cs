@@ -1,0 +1,168 @@
+using System.Numerics;
+using Mossling.Engine;
+using Mossling.Engine.UI;
+
+namespace Mossling.Desktop.Automation;
+
+/// <summary>How a script ended: exit code 0 after <c>quit</c>, 4 when a step failed.</summary>
+public sealed record ScriptOutcome(int ExitCode, string Message);
+
+/// <summary>The window side a script needs: screenshots taken after a frame is drawn.</summary>
+public interface IScreenshotTaker
+{
+    /// <summary>Asks for the next drawn frame to be saved to <paramref name="path"/>.</summary>
+    void RequestScreenshot(string path);
+
+    /// <summary>Null while the requested screenshot is not taken yet; then true when it was saved.</summary>
+    bool? ScreenshotResult { get; }
+}
+
+/// <summary>
+/// Plays a script against a running engine, one action per frame, before the frame's update.
+/// Clicks go through the engine's input like a mouse: press in one frame, release in the next,
+/// at the centre of the named object, so they meet the same raycast a real click does.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const int FailureExitCode = 4;
+
+    private readonly IReadOnlyList<ScriptStep> steps;
+    private readonly IScreenshotTaker screenshots;
+    private readonly Action<string> log;
+    private int index = -1;
+    private double stepStart;
+    private int phase;
+    private Vector2 clickPoint;
+
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, IScreenshotTaker screenshots, Action<string> log)
+    {
+        this.steps = steps;
+        this.screenshots = screenshots;
+        this.log = log;
+    }
+
+    /// <summary>Set once the script quit or failed; the host then ends the game with its exit code.</summary>
+    public ScriptOutcome? Outcome { get; private set; }
+
+    /// <summary>True while a click is being fed, so the host keeps the real mouse out of it.</summary>
+    public bool OwnsPointer => index >= 0 && index < steps.Count && steps[index].Kind == StepKind.Click && phase > 0;
+
+    public bool Finished => Outcome is not null || index >= steps.Count;
+
+    /// <summary>Runs the script's work for this frame; <paramref name="now"/> is in real seconds.</summary>
+    public void BeforeUpdate(GameEngine engine, double now)
+    {
+        if (index < 0)
+        {
+            Begin(0, now);
+        }
+        while (Outcome is null && index < steps.Count)
+        {
+            if (!Advance(engine, steps[index], now))
+            {
+                return;
+            }
+            Begin(index + 1, now);
+        }
+    }
+
+    private void Begin(int next, double now)
+    {
+        index = next;
+        phase = 0;
+        stepStart = now;
+        if (index < steps.Count)
+        {
+            log($"Script line {steps[index].Line}: {steps[index]}");
+        }
+    }
+
+    /// <summary>Does this frame's part of a step; true when the step is complete and the next may start.</summary>
+    private bool Advance(GameEngine engine, ScriptStep step, double now)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Wait:
+                return now - stepStart >= step.Seconds;
+
+            case StepKind.WaitScene:
+                if (engine.Scenes.ActiveScene?.Name == step.Argument)
+                {
+                    return true;
+                }
+                if (now - stepStart >= step.Seconds)
+                {
+                    Fail(step, $"the scene '{step.Argument}' did not become active within {step.Seconds:0.###} s " +
+                        $"(active: '{engine.Scenes.ActiveScene?.Name ?? "none"}')");
+                }
+                return false;
+
+            case StepKind.Click:
+                return Click(engine, step);
+
+            case StepKind.Key:
+                engine.Input.QueueKeyDown(step.Key);
+                // One key per frame, so two keys in a row are two separate presses.
+                Begin(index + 1, now);
+                return false;
+
+            case StepKind.Screenshot:
+                if (phase == 0)
+                {
+                    screenshots.RequestScreenshot(step.Argument);
+                    phase = 1;
+                    return false;
+                }
+                if (screenshots.ScreenshotResult is not bool saved)
+                {
+                    return false;
+                }
+                if (!saved)
+                {
+                    Fail(step, $"the screenshot '{step.Argument}' could not be saved");
+                    return false;
+                }
+                return true;
+
+            default:
+                log($"Script line {step.Line}: quitting");
+                Outcome = new ScriptOutcome(0, "script quit");
+                return false;
+        }
+    }
+
+    private bool Click(GameEngine engine, ScriptStep step)
+    {
+        if (phase == 0)
+        {
+            GameObject? target = engine.Find(step.Argument);
+            if (target?.Transform is not RectTransform rt)
+            {
+                Fail(step, target is null
+                    ? $"no active object is named '{step.Argument}'"
+                    : $"'{step.Argument}' is not a UI object");
+                return false;
+            }
+            Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
+            clickPoint = new Vector2(centre.X, centre.Y);
+            engine.Input.SetPointer(clickPoint, buttonDown: true, onStage: true);
+            phase = 1;
+            return false;
+        }
+        engine.Input.SetPointer(clickPoint, buttonDown: false, onStage: true);
+        // The release frame still belongs to the click; the next step starts a frame later.
+        if (phase == 1)
+        {
+            phase = 2;
+            return false;
+        }
+        return true;
+    }
+
+    private void Fail(ScriptStep step, string reason)
+    {
+        string message = $"Script line {step.Line} ({step}) failed: {reason}";
+        log(message);
+        Outcome = new ScriptOutcome(FailureExitCode, message);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+
+namespace Mossling.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Data folder chosen on the command line, instead of the XDG one.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Real seconds after which the game quits as if the window were closed.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Automation script run against the real window.</summary>
+    public string? ScriptPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>Either options or a one-line reason the command line is wrong.</summary>
+public sealed record CommandLineResult(HostOptions? Options, string? Error)
+{
+    public bool IsValid => Error is null;
+}
+
+/// <summary>Parses the game's flags: <c>--flag VALUE</c> or <c>--flag=VALUE</c>.</summary>
+public static class CommandLine
+{
+    public const string ProgramName = "mossling";
+
+    private sealed record Flag(string Name, string? ValueName, string Help);
+
+    private static readonly Flag[] Flags =
+    [
+        new("--data-dir", "DIR", "keep saved progress and settings in DIR instead of $XDG_DATA_HOME/mossling"),
+        new("--quit-after", "SECONDS", "quit normally after SECONDS of real time"),
+        new("--script", "FILE", "run the automation steps in FILE against the window"),
+        new("--help", null, "show this help and exit"),
+    ];
+
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.Append("Usage: ").Append(ProgramName).AppendLine(" [OPTIONS]");
+            text.AppendLine("A calm bedtime companion game.");
+            text.AppendLine();
+            text.AppendLine("Options:");
+            foreach (Flag flag in Flags)
+            {
+                string left = flag.ValueName is null ? flag.Name : flag.Name + " " + flag.ValueName;
+                text.Append("  ").Append(left.PadRight(22)).AppendLine(flag.Help);
+            }
+            return text.ToString();
+        }
+    }
+
+    /// <summary>What to print on stderr for a bad command line.</summary>
+    public static string UsageError(string error) =>
+        $"{ProgramName}: {error}{Environment.NewLine}Try '{ProgramName} --help' for the list of options.";
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            Flag? flag = Array.Find(Flags, f => f.Name == name);
+            if (flag is null)
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            }
+            if (!seen.Add(flag.Name))
+            {
+                return Fail($"option '{flag.Name}' is given more than once");
+            }
+
+            string? value = null;
+            if (flag.ValueName is null)
+            {
+                if (inlineValue is not null)
+                {
+                    return Fail($"option '{flag.Name}' takes no value");
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            if (flag.ValueName is not null && string.IsNullOrWhiteSpace(value))
+            {
+                return Fail($"option '{flag.Name}' needs a value ({flag.ValueName})");
+            }
+
+            switch (flag.Name)
+            {
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--script":
+                    options = options with { ScriptPath = value };
+                    break;
+                case "--quit-after":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+                        || !double.IsFinite(seconds) || seconds <= 0)
+                    {
+                        return Fail($"option '--quit-after' needs a positive number of seconds, not '{value}'");
+                    }
+                    options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--help":
+                    options = options with { ShowHelp = true };
+                    break;
+            }
+        }
+        return new CommandLineResult(options, null);
+    }
+
+    private static CommandLineResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Mossling.Desktop.Automation;
+using Mossling.Desktop.Input;
+using Mossling.Desktop.Rendering;
+using Mossling.Engine;
+using Raylib_cs;
+
+namespace Mossling.Desktop.Hosting;
+
+/// <summary>
+/// The game's window and frame loop. Each frame: read the window state and tell the engine about
+/// focus and minimising, feed input (mouse, keys, script), update the engine with the real frame
+/// time, draw (not while minimised), end the frame, then sleep until the next one is due.
+/// </summary>
+public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Mossling";
+
+    private static readonly long ReportEvery = 60 * Stopwatch.Frequency;
+    private static readonly long FirstReportAfter = 10 * Stopwatch.Frequency;
+
+    private readonly GameEngine engine;
+    private readonly Action<string> log;
+    private readonly double? quitAfterSeconds;
+    private readonly ScriptRunner? script;
+    private readonly UiFont font;
+    private readonly SceneRenderer renderer;
+    private readonly FramePacer pacer = new();
+    private readonly List<PosixSignalRegistration> signals = new();
+    private volatile bool stopSignalled;
+    private string? screenshotPath;
+    private StageLayout layout;
+    private bool closed;
+    private bool focused;
+    private bool paused;
+    private bool startedUp;
+    private long nextReport;
+    private long reportStart;
+    private long allocatedAtReport;
+    private int updatesSinceReport;
+    private int drawnSinceReport;
+
+    private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
+    {
+        this.engine = engine;
+        this.log = log;
+        this.quitAfterSeconds = quitAfterSeconds;
+        script = steps is null ? null : new ScriptRunner(steps, this, log);
+        font = UiFont.Load(fontFile, log);
+        renderer = new SceneRenderer(new SpriteTextures(log), font);
+        foreach (PosixSignal signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
+        }
+    }
+
+    public bool? ScreenshotResult { get; private set; }
+
+    /// <summary>Called once the first frame is on screen: start-up is over.</summary>
+    public Action? StartedUp { get; set; }
+
+    /// <summary>Opens the window; null (with the reason logged) when there is no display to open it on.</summary>
+    public static DesktopHost? Open(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script, out string? problem)
+    {
+        problem = DisplayProbe.Problem();
+        if (problem is not null)
+        {
+            log($"Window: cannot open: {problem}");
+            return null;
+        }
+        // Looked up before the window opens so the wait for fontconfig overlaps nothing else.
+        string? fontFile = UiFont.FindFontFile(log);
+        // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
+        // already smoothed when rasterised, and multisampling doubles the cost on software GL.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "the window system refused to open a window";
+            log($"Window: could not open: {problem}");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        FitToMonitor(log);
+        return new DesktopHost(engine, log, quitAfterSeconds, script, fontFile);
+    }
+
+    /// <summary>On a short screen the default window would not fit; shrink it to keep the stage whole.</summary>
+    private static void FitToMonitor(Action<string> log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight > 0 && DefaultHeight > monitorHeight * 0.9)
+        {
+            int height = (int)(monitorHeight * 0.85);
+            int width = height * 9 / 16;
+            Raylib.SetWindowSize(width, height);
+            log($"Window: {width}x{height} to fit a screen {monitorHeight} px tall");
+        }
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        // Quit through the loop, so the game saves as it does when the window is closed.
+        context.Cancel = true;
+        stopSignalled = true;
+    }
+
+    /// <summary>Runs frames until the game ends; returns the process exit code.</summary>
+    public int Run()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        focused = engine.Application.IsFocused;
+        paused = engine.Application.IsPaused;
+        StartReport(start);
+        nextReport = start + FirstReportAfter;
+        int exitCode = 0;
+
+        while (true)
+        {
+            WindowMode mode = FollowWindowState();
+            long now = Stopwatch.GetTimestamp();
+            double running = (now - start) / (double)Stopwatch.Frequency;
+            if (Stopping(running, ref exitCode))
+            {
+                break;
+            }
+
+            bool minimised = mode == WindowMode.Minimised;
+            if (!minimised && Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            layout = StageLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!layout.IsEmpty)
+            {
+                engine.Screen.Width = layout.Width;
+                engine.Screen.Height = layout.Height;
+            }
+            if (!minimised)
+            {
+                if (script is null || !script.OwnsPointer)
+                {
+                    DesktopInput.FeedPointer(engine.Input, layout);
+                }
+                DesktopInput.FeedKeys(engine.Input);
+            }
+            script?.BeforeUpdate(engine, running);
+
+            now = Stopwatch.GetTimestamp();
+            double frameSeconds = FramePacer.ClampFrameSeconds((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            engine.Update(EngineTime.ToTicks(frameSeconds));
+            if (FramePacer.Draws(mode))
+            {
+                Draw();
+            }
+            else
+            {
+                // EndDrawing polls events; without it the window must be polled here.
+                Raylib.PollInputEvents();
+            }
+            engine.EndFrame();
+
+            updatesSinceReport++;
+            if (now >= nextReport)
+            {
+                Report(now, mode);
+            }
+            pacer.WaitForNextFrame(mode);
+        }
+
+        engine.NotifyQuit();
+        Close();
+        return exitCode;
+    }
+
+    /// <summary>Tells the engine when the window is minimised, restored, focused or left; returns the pacing mode.</summary>
+    private WindowMode FollowWindowState()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        bool hasFocus = !minimised && Raylib.IsWindowFocused();
+        if (minimised != paused)
+        {
+            paused = minimised;
+            log(paused ? "Window minimised" : "Window restored");
+            engine.NotifyPause(paused);
+        }
+        if (hasFocus != focused)
+        {
+            focused = hasFocus;
+            log(focused ? "Window focused" : "Window lost the focus");
+            engine.NotifyFocus(focused);
+        }
+        return minimised ? WindowMode.Minimised : focused ? WindowMode.Focused : WindowMode.Unfocused;
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(engine, layout);
+        TakeScreenshotIfAsked();
+        Raylib.EndDrawing();
+        drawnSinceReport++;
+        if (!startedUp)
+        {
+            // Start-up lines are worth keeping; after that Raylib only reports problems
+            // (it would otherwise log every texture made and released all night).
+            startedUp = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            StartedUp?.Invoke();
+        }
+    }
+
+    /// <summary>Logs the frame rate and what the loop thread allocated since the last report (0 in steady state).</summary>
+    private void Report(long now, WindowMode mode)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtReport;
+        double seconds = (now - reportStart) / (double)Stopwatch.Frequency;
+        log($"Loop: {updatesSinceReport} updates, {drawnSinceReport} drawn in {seconds:0.0} s ({mode}); " +
+            $"{allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures");
+        StartReport(now);
+    }
+
+    private void StartReport(long now)
+    {
+        updatesSinceReport = 0;
+        drawnSinceReport = 0;
+        reportStart = now;
+        nextReport = now + ReportEvery;
+        // Taken after the report's own line, so the next report counts only the frames.
+        allocatedAtReport = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private bool Stopping(double running, ref int exitCode)
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            log("Window closed");
+            return true;
+        }
+        if (engine.Application.QuitRequested)
+        {
+            log("Quitting at the game's request");
+            return true;
+        }
+        if (stopSignalled)
+        {
+            log("Quitting on a stop signal");
+            return true;
+        }
+        if (quitAfterSeconds is double limit && running >= limit)
+        {
+            log($"Quitting after {limit} s as asked");
+            return true;
+        }
+        if (script?.Outcome is ScriptOutcome outcome)
+        {
+            exitCode = outcome.ExitCode;
+            if (exitCode != 0)
+            {
+                Console.Error.WriteLine($"mossling: {outcome.Message}");
+            }
+            return true;
+        }
+        return false;
+    }
+
+    // --- Screenshots --------------------------------------------------------------
+
+    public void RequestScreenshot(string path)
+    {
+        screenshotPath = path;
+        ScreenshotResult = null;
+    }
+
+    /// <summary>Saves the stage as drawn this frame (before the buffers swap), without the bars.</summary>
+    private void TakeScreenshotIfAsked()
+    {
+        if (screenshotPath is not string path)
+        {
+            return;
+        }
+        screenshotPath = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Image image = Raylib.LoadImageFromScreen();
+            if (!layout.IsEmpty && (layout.Width != image.Width || layout.Height != image.Height))
+            {
+                Raylib.ImageCrop(&image, new Rectangle(layout.X, layout.Y, layout.Width, layout.Height));
+            }
+            bool saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            log(saved ? $"Screenshot saved to {full}" : $"Screenshot could not be saved to {full}");
+            ScreenshotResult = saved;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log($"Screenshot could not be saved to {path}: {e.Message}");
+            ScreenshotResult = false;
+        }
+    }
+
+    private void Close()
+    {
+        if (closed)
+        {
+            return;
+        }
+        closed = true;
+        renderer.Textures.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose()
+    {
+        foreach (PosixSignalRegistration registration in signals)
+        {
+            registration.Dispose();
+        }
+        signals.Clear();
+        Close();
+    }
+}

@@ -1,0 +1,153 @@
+using Mossling.Content;
+using Mossling.Desktop.Audio;
+using Mossling.Desktop.Automation;
+using Mossling.Desktop.Hosting;
+using Mossling.Engine;
+using Mossling.Engine.Clocks;
+using Mossling.Engine.Storage;
+
+namespace Mossling.Desktop;
+
+/// <summary>
+/// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
+/// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step.
+/// </summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitDataFolder = 3;
+
+    public static int Main(string[] args)
+    {
+        CommandLineResult parsed = CommandLine.Parse(args);
+        if (!parsed.IsValid)
+        {
+            Console.Error.WriteLine(CommandLine.UsageError(parsed.Error!));
+            return ExitUsage;
+        }
+        HostOptions options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.HelpText);
+            return ExitOk;
+        }
+
+        IReadOnlyList<ScriptStep>? script = null;
+        if (options.ScriptPath is string scriptPath)
+        {
+            string? error = ReadScript(scriptPath, out script);
+            if (error is not null)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: {error}");
+                return ExitUsage;
+            }
+        }
+
+        XdgFolders folders = XdgFolders.FromEnvironment(options.DataDir);
+        using LogFile logFile = LogFile.Open(folders.LogFile, out string? logProblem);
+        if (logProblem is not null)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: the log \"{folders.LogFile}\" cannot be written ({logProblem}); going on without it.");
+        }
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            logFile.Write($"Unhandled exception: {e.ExceptionObject}", urgent: true);
+
+        try
+        {
+            return Run(options, script, folders, logFile);
+        }
+        catch (Exception e) when (e is PreferenceStoreException or DataFolderException)
+        {
+            return DataFolderUnusable(e.Message, logFile);
+        }
+        catch (Exception e)
+        {
+            logFile.Write($"Unexpected failure: {e}", urgent: true);
+            Console.Error.WriteLine(logFile.IsOpen
+                ? $"Mossling ran into an unexpected problem and had to stop. The details are in {logFile.Path}."
+                : $"Mossling ran into an unexpected problem and had to stop: {e.GetType().Name}: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    private static int Run(HostOptions options, IReadOnlyList<ScriptStep>? script, XdgFolders folders, LogFile logFile)
+    {
+        Action<string> log = line => logFile.Write(line, urgent: line.StartsWith("Exception", StringComparison.Ordinal));
+        log($"Mossling starting: data {folders.Data}, cache {folders.Cache}, log {folders.LogFile}");
+        // Before anything touches Raylib (the sound device too), so its lines reach the log, not stdout.
+        RaylibLog.RouteTo(log);
+
+        DataFolder.EnsureWritable(folders.Data);
+        try
+        {
+            Directory.CreateDirectory(folders.Cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only rebuildable files live there; the game runs without it.
+            log($"The cache folder \"{folders.Cache}\" cannot be created: {e.Message}");
+        }
+
+        using var store = new SqlitePreferenceStore(folders.Data, log);
+        var deviceClock = new DeviceClock();
+        using var secureClock = new TamperResistantClock(Path.Combine(folders.Data, "clock.state"), deviceClock);
+        // Disposed after the host (declared before it), so sound stops only once the window is gone.
+        using var audio = new RaylibAudioBackend(log);
+        var engine = new GameEngine(new EngineOptions
+        {
+            Prefs = store,
+            DeviceClock = deviceClock,
+            SecureClock = secureClock,
+            AudioBackend = audio,
+        });
+        engine.Log.Sink = log;
+        engine.Application.DataPath = folders.Data;
+        engine.Application.CachePath = folders.Cache;
+        engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log);
+
+        GameContent.Install(engine);
+        engine.Scenes.LoadScene(0);
+
+        using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, out string? problem);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"Mossling could not open its window: {problem}.");
+            return ExitFailure;
+        }
+        host.StartedUp = () => logFile.FlushEveryLine = false;
+        int exitCode = host.Run();
+        log($"Mossling ended with exit code {exitCode}");
+        return exitCode;
+    }
+
+    private static string? ReadScript(string path, out IReadOnlyList<ScriptStep>? steps)
+    {
+        steps = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the script \"{path}\" cannot be read: {e.Message}";
+        }
+        ScriptParseResult result = ScriptParser.Parse(text);
+        if (!result.IsValid)
+        {
+            return $"{path}: {result.Error}";
+        }
+        steps = result.Steps;
+        return null;
+    }
+
+    private static int DataFolderUnusable(string message, LogFile logFile)
+    {
+        logFile.Write($"Data folder unusable: {message}", urgent: true);
+        Console.Error.WriteLine($"Mossling cannot start: {message}");
+        Console.Error.WriteLine("Choose another folder with --data-dir DIR, or fix the folder's permissions.");
+        return ExitDataFolder;
+    }
+}

@@ -1,0 +1,418 @@
+using System.Numerics;
+using Mossling.Engine;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.UI;
+using Raylib_cs;
+using EngineColor = Mossling.Engine.Color;
+using Image = Mossling.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+using Transform = Mossling.Engine.Transform;
+
+namespace Mossling.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI scene graph into the letterboxed stage: every enabled canvas in draw order, each
+/// tree depth first in sibling order, skipping inactive objects. World transforms and group alpha
+/// are carried down the walk, so each object costs one matrix product. Everything is blended
+/// premultiplied (textures, font atlas and colours alike), so soft edges never darken.
+/// Allocates nothing per frame once textures and text layouts exist.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public static readonly RayColor BarColor = new(0x10, 0x13, 0x26, 0xFF);
+    public static readonly RayColor StageColor = new(0x00, 0x00, 0x00, 0xFF);
+
+    private const float DegreesPerRadian = 180f / MathF.PI;
+    private const long LayoutSweepFrames = 600;
+
+    // The shadow sits down and to the right of the letters, blurred by four faint taps.
+    private static readonly Vector2 ShadowOffset = new(0.035f, -0.05f);
+    private const float ShadowSpread = 0.018f;
+    private const float ShadowTapAlpha = 0.3f;
+
+    private readonly SpriteTextures textures;
+    private readonly WorldRenderer world;
+    private readonly UiFont font;
+    private readonly Dictionary<Text, TextLines> layouts = new();
+    private readonly List<Text> staleLayouts = new(64);
+    private byte[] lineBuffer = new byte[256];
+    private StageLayout stage;
+    private long frame;
+
+    public SceneRenderer(SpriteTextures textures, UiFont font)
+    {
+        this.textures = textures;
+        world = new WorldRenderer(textures);
+        this.font = font;
+    }
+
+    /// <summary>Graphics drawn in the last frame (for the log and tests of the walk).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public SpriteTextures Textures => textures;
+
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameEngine engine, StageLayout layout)
+    {
+        stage = layout;
+        frame++;
+        DrawnLastFrame = 0;
+        textures.BeginFrame();
+        Raylib.ClearBackground(BarColor);
+        if (layout.IsEmpty)
+        {
+            return;
+        }
+        Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, StageColor);
+        // Art that slides past the stage's edge must not show on the bars.
+        Raylib.BeginScissorMode(layout.X, layout.Y, layout.Width, layout.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The world under the main camera lies beneath every canvas.
+        world.Draw(engine, layout);
+        DrawnLastFrame += world.DrawnLastFrame;
+        IReadOnlyList<Canvas> canvases = engine.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            GameObject root = canvas.GameObject;
+            Transform? parent = root.Transform.Parent;
+            Matrix4x4 parentWorld = parent is null ? Matrix4x4.Identity : parent.LocalToWorld;
+            float parentAlpha = parent is null ? 1f : CanvasGroup.EffectiveAlpha(parent.GameObject);
+            DrawTree(root, parentWorld, parentAlpha, isCanvasRoot: true);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        if (frame % LayoutSweepFrames == 0)
+        {
+            SweepLayouts();
+        }
+    }
+
+    private void DrawTree(GameObject go, in Matrix4x4 parentWorld, float parentAlpha, bool isCanvasRoot)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = go.Components;
+        float alpha = parentAlpha;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c is CanvasGroup group && group.Enabled && !group.IsDestroyed)
+            {
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+            else if (!isCanvasRoot && c is Canvas nested && nested.Enabled && !nested.IsDestroyed)
+            {
+                // A nested canvas is in the canvas list itself and draws in its own turn.
+                return;
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
+        Matrix4x4 world = go.Transform.LocalMatrix * parentWorld;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            if (c is Image image)
+            {
+                DrawImage(image, world, alpha);
+            }
+            else if (c is Text text)
+            {
+                DrawText(text, world, alpha);
+            }
+        }
+        Transform transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            DrawTree(transform.GetChild(i).GameObject, world, alpha, isCanvasRoot: false);
+        }
+    }
+
+    // --- Images -----------------------------------------------------------------
+
+    private void DrawImage(Image image, in Matrix4x4 world, float alpha)
+    {
+        if (image.Transform is not RectTransform rt)
+        {
+            return;
+        }
+        RayColor tint = Premultiplied(image.Color, alpha, StateTint(image));
+        if (tint.A == 0)
+        {
+            return;
+        }
+        RectF rect = rt.Rect;
+        Sprite? sprite = image.Sprite;
+        if (sprite is not null && image.PreserveAspect && sprite.Width > 0 && sprite.Height > 0)
+        {
+            rect = FitAspect(rect, sprite.Width / sprite.Height);
+        }
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        AxesOf(world, out float scaleX, out float scaleY, out _, out _);
+        float fullPixelWidth = rect.Width * scaleX * stage.PixelsPerUnitX;
+        float fullPixelHeight = rect.Height * scaleY * stage.PixelsPerUnitY;
+
+        // Texture fractions: u from the left, v from the top of the picture.
+        float u1 = 1f;
+        float v0 = 0f;
+        if (image.Filled)
+        {
+            float fill = image.FillAmount;
+            if (fill <= 0f)
+            {
+                return;
+            }
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                rect = rect with { Width = rect.Width * fill };
+                u1 = fill;
+            }
+            else
+            {
+                rect = rect with { Height = rect.Height * fill };
+                v0 = 1f - fill;
+            }
+        }
+
+        if (sprite is null)
+        {
+            DrawQuad(world, rect, null, default, tint);
+            DrawnLastFrame++;
+            return;
+        }
+        if (!textures.TryGet(sprite, fullPixelWidth, fullPixelHeight, out Texture2D texture))
+        {
+            return;
+        }
+        var source = new Rectangle(0f, v0 * texture.Height, u1 * texture.Width, (1f - v0) * texture.Height);
+        DrawQuad(world, rect, texture, source, tint);
+        DrawnLastFrame++;
+    }
+
+    /// <summary>The largest rectangle of the given shape centred in <paramref name="rect"/>.</summary>
+    public static RectF FitAspect(RectF rect, float aspect)
+    {
+        if (rect.Height <= 0f || aspect <= 0f)
+        {
+            return rect;
+        }
+        float boxAspect = rect.Width / rect.Height;
+        if (boxAspect > aspect)
+        {
+            float width = rect.Height * aspect;
+            return new RectF(rect.X + (rect.Width - width) / 2f, rect.Y, width, rect.Height);
+        }
+        float height = rect.Width / aspect;
+        return new RectF(rect.X, rect.Y + (rect.Height - height) / 2f, rect.Width, height);
+    }
+
+    private void DrawQuad(in Matrix4x4 world, RectF rect, Texture2D? texture, Rectangle source, RayColor tint)
+    {
+        AxesOf(world, out float scaleX, out float scaleY, out float degrees, out bool mirrored);
+        // The corner that lands top-left on screen: the top-left one, or the bottom-left one when
+        // the transform mirrors (the picture is then flipped to match).
+        var corner = new Vector2(rect.X, mirrored ? rect.Y : rect.YMax);
+        Vector2 at = stage.StageToWindow(Vector2.Transform(corner, world));
+        var dest = new Rectangle(at.X, at.Y, rect.Width * scaleX * stage.PixelsPerUnitX, rect.Height * scaleY * stage.PixelsPerUnitY);
+        if (texture is Texture2D t)
+        {
+            if (mirrored)
+            {
+                // Raylib reads a negative source height as the same rows, flipped.
+                source.Height = -source.Height;
+            }
+            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, degrees, tint);
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, degrees, tint);
+        }
+    }
+
+    /// <summary>Scale along each local axis, the on-screen rotation (degrees, clockwise) and whether it mirrors.</summary>
+    public static void AxesOf(in Matrix4x4 world, out float scaleX, out float scaleY, out float screenDegrees, out bool mirrored)
+    {
+        scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+        mirrored = world.M11 * world.M22 - world.M12 * world.M21 < 0f;
+        // Stage y points up and the screen's down, so a turn anticlockwise on the stage is negative on screen.
+        screenDegrees = world.M12 == 0f && world.M11 >= 0f ? 0f : -MathF.Atan2(world.M12, world.M11) * DegreesPerRadian;
+    }
+
+    // --- Text -------------------------------------------------------------------
+
+    private void DrawText(Text text, in Matrix4x4 world, float alpha)
+    {
+        byte[] utf8 = text.Utf8;
+        if (utf8.Length <= 1 || text.Transform is not RectTransform rt || text.FontSize <= 0f)
+        {
+            return;
+        }
+        EngineColor state = StateTint(text);
+        RayColor tint = Premultiplied(text.Color, alpha, state);
+        if (tint.A == 0)
+        {
+            return;
+        }
+        RectF rect = rt.Rect;
+        TextLines lines = LayoutOf(text, rect.Width);
+        if (text.Shadow is EngineColor shadow)
+        {
+            RayColor shadowTint = Premultiplied(shadow, alpha * ShadowTapAlpha, state);
+            if (shadowTint.A > 0)
+            {
+                float size = text.FontSize;
+                Vector2 offset = ShadowOffset * size;
+                float spread = ShadowSpread * size;
+                DrawLines(text, lines, rect, world, offset + new Vector2(-spread, -spread), shadowTint);
+                DrawLines(text, lines, rect, world, offset + new Vector2(spread, -spread), shadowTint);
+                DrawLines(text, lines, rect, world, offset + new Vector2(-spread, spread), shadowTint);
+                DrawLines(text, lines, rect, world, offset + new Vector2(spread, spread), shadowTint);
+            }
+        }
+        DrawLines(text, lines, rect, world, Vector2.Zero, tint);
+        DrawnLastFrame++;
+    }
+
+    private void DrawLines(Text text, TextLines lines, RectF rect, in Matrix4x4 world, Vector2 offset, RayColor tint)
+    {
+        float size = text.FontSize;
+        float unitsPerFontUnit = size / font.BaseSize;
+        float blockHeight = lines.Count * size;
+        AxesOf(world, out _, out float scaleY, out float degrees, out _);
+        float pixelSize = size * scaleY * stage.PixelsPerUnitY;
+        if (pixelSize < 1f)
+        {
+            return;
+        }
+        float spacing = font.SpacingPerUnit * pixelSize;
+
+        float top = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => rect.YMax,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => rect.Y + blockHeight,
+            _ => rect.YMax - (rect.Height - blockHeight) / 2f,
+        };
+        int column = (int)text.Alignment % 3;
+        byte[] utf8 = text.Utf8;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int length = lines.Length(i);
+            if (length == 0)
+            {
+                continue;
+            }
+            float width = lines.Width(i) * unitsPerFontUnit;
+            float x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) / 2f,
+                _ => rect.XMax - width,
+            };
+            Vector2 local = new Vector2(x, top - i * size) + offset;
+            Vector2 at = stage.StageToWindow(Vector2.Transform(local, world));
+            if (degrees == 0f)
+            {
+                // Whole pixels keep unrotated letters crisp.
+                at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            }
+            if (lineBuffer.Length < length + 1)
+            {
+                lineBuffer = new byte[Math.Max(length + 1, lineBuffer.Length * 2)];
+            }
+            Array.Copy(utf8, lines.Start(i), lineBuffer, 0, length);
+            lineBuffer[length] = 0;
+            fixed (byte* bytes = lineBuffer)
+            {
+                Raylib.DrawTextPro(font.Font, (sbyte*)bytes, at, Vector2.Zero, degrees, pixelSize, spacing, tint);
+            }
+        }
+    }
+
+    /// <summary>The text's lines for a wrap width, laid out again only when the text or the box changed.</summary>
+    private TextLines LayoutOf(Text text, float width)
+    {
+        if (!layouts.TryGetValue(text, out TextLines? lines))
+        {
+            lines = new TextLines();
+            layouts[text] = lines;
+        }
+        lines.LastUsedFrame = frame;
+        if (lines.Version != text.Version || lines.WrapWidth != width || lines.FontSize != text.FontSize || lines.Wrapped != text.Wrap)
+        {
+            float maxWidth = width * font.BaseSize / text.FontSize;
+            TextWrapper.Layout(text.Utf8.AsSpan(0, text.Utf8.Length - 1), maxWidth, text.Wrap, font, lines);
+            lines.Version = text.Version;
+            lines.WrapWidth = width;
+            lines.FontSize = text.FontSize;
+            lines.Wrapped = text.Wrap;
+        }
+        return lines;
+    }
+
+    private void SweepLayouts()
+    {
+        foreach (KeyValuePair<Text, TextLines> pair in layouts)
+        {
+            if (pair.Key.IsDestroyed || frame - pair.Value.LastUsedFrame > LayoutSweepFrames)
+            {
+                staleLayouts.Add(pair.Key);
+            }
+        }
+        for (int i = 0; i < staleLayouts.Count; i++)
+        {
+            layouts.Remove(staleLayouts[i]);
+        }
+        staleLayouts.Clear();
+    }
+
+    // --- Colour -----------------------------------------------------------------
+
+    /// <summary>The tint a control gives the graphic it shows its state with; white for others.</summary>
+    private static EngineColor StateTint(Graphic graphic)
+    {
+        for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Selectable s && s.TargetGraphic == graphic && !s.IsDestroyed)
+                {
+                    return s.StateTint;
+                }
+            }
+        }
+        return EngineColor.White;
+    }
+
+    /// <summary>Colour × alpha × tint as premultiplied bytes.</summary>
+    public static RayColor Premultiplied(EngineColor color, float alpha, EngineColor tint)
+    {
+        float a = Math.Clamp(color.A * tint.A * alpha, 0f, 1f);
+        return new RayColor(
+            ToByte(color.R * tint.R * a),
+            ToByte(color.G * tint.G * a),
+            ToByte(color.B * tint.B * a),
+            ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose() => layouts.Clear();
+}

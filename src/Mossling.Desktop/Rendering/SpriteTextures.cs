@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using Mossling.Engine.Graphics;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Mossling.Desktop.Rendering;
+
+/// <summary>
+/// Textures for sprites, made at the size they are drawn. SVG art is rasterised at the drawn pixel
+/// size rounded up to a bucket, so small size changes reuse a texture; a new bucket is rasterised in
+/// the background while the sprite's latest texture (or nothing) is drawn. Textures unused for a
+/// number of drawn frames are released (counted in frames, so a night spent minimised does not
+/// empty the cache just before the window comes back). All textures hold premultiplied alpha.
+/// </summary>
+public sealed unsafe class SpriteTextures : IDisposable
+{
+    public const int Bucket = 32;
+    public const int MaxSize = 4096;
+
+    private const long EvictAfterFrames = 600;
+    private const long SweepEveryFrames = 120;
+    private static readonly long DropJobAfter = Stopwatch.Frequency / 2;
+
+    // Uploading is quick, but a burst of big pictures is spread over frames.
+    private const int UploadsPerFrame = 4;
+
+    private readonly Dictionary<TextureKey, Entry> entries = new();
+    private readonly Dictionary<string, Entry> latest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly List<TextureKey> evicted = new(64);
+    private readonly SvgRasterizer rasterizer;
+    private readonly Action<string> log;
+    private long now;
+    private long frame;
+
+    public SpriteTextures(Action<string> log)
+    {
+        this.log = log;
+        rasterizer = new SvgRasterizer(static wanted => Stopwatch.GetTimestamp() - wanted < DropJobAfter, log);
+    }
+
+    public int TextureCount => entries.Count;
+
+    public int PendingCount { get; private set; }
+
+    /// <summary>Rounds a drawn pixel size up to its bucket.</summary>
+    public static int BucketOf(float pixels)
+    {
+        if (!(pixels > 0f))
+        {
+            return Bucket;
+        }
+        int size = (int)MathF.Ceiling(pixels / Bucket) * Bucket;
+        return Math.Clamp(size, Bucket, MaxSize);
+    }
+
+    /// <summary>Start of a frame: uploads finished rasterisations and now and then releases unused textures.</summary>
+    public void BeginFrame()
+    {
+        now = Stopwatch.GetTimestamp();
+        frame++;
+        for (int i = 0; i < UploadsPerFrame && rasterizer.TryTakeDone(out RasterJob job); i++)
+        {
+            Finish(job);
+        }
+        if (frame % SweepEveryFrames == 0)
+        {
+            Sweep();
+        }
+    }
+
+    /// <summary>The texture to draw a sprite with at a pixel size; false while none is ready.</summary>
+    public bool TryGet(Sprite sprite, float pixelWidth, float pixelHeight, out Texture2D texture)
+    {
+        TextureKey key = sprite.Format == SpriteFormat.Png
+            ? new TextureKey(sprite.Key, 0, 0)
+            : new TextureKey(sprite.Key, BucketOf(pixelWidth), BucketOf(pixelHeight));
+        if (!entries.TryGetValue(key, out Entry? entry))
+        {
+            entry = Create(sprite, key);
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Job is not null)
+        {
+            Volatile.Write(ref entry.Job.LastWantedTimestamp, now);
+        }
+        if (entry.Ready)
+        {
+            texture = entry.Texture;
+            return true;
+        }
+        if (latest.TryGetValue(sprite.Key, out Entry? previous) && previous.Ready)
+        {
+            previous.LastUsedFrame = frame;
+            texture = previous.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    private Entry Create(Sprite sprite, TextureKey key)
+    {
+        var entry = new Entry(key);
+        entries[key] = entry;
+        if (sprite.Format == SpriteFormat.Png)
+        {
+            LoadPng(sprite, entry);
+            return entry;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = sprite.Bytes;
+        }
+        catch (Exception e)
+        {
+            Report(sprite.Key, $"Art \"{sprite.Key}\" could not be read: {e.Message}");
+            entry.Failed = true;
+            return entry;
+        }
+        entry.Job = new RasterJob(sprite.Key, bytes, key.Width, key.Height) { LastWantedTimestamp = now };
+        PendingCount++;
+        rasterizer.Enqueue(entry.Job);
+        return entry;
+    }
+
+    private void Finish(RasterJob job)
+    {
+        PendingCount--;
+        var key = new TextureKey(job.Key, job.Width, job.Height);
+        if (!entries.TryGetValue(key, out Entry? entry) || entry.Job != job)
+        {
+            job.Bitmap?.Dispose();
+            return;
+        }
+        entry.Job = null;
+        if (job.Dropped)
+        {
+            // Nobody drew it while it waited; forget it so a later draw asks again.
+            entries.Remove(key);
+            return;
+        }
+        if (job.Bitmap is not SKBitmap bitmap)
+        {
+            entry.Failed = true;
+            Report(job.Key, $"Art \"{job.Key}\" could not be rasterised: {job.Error}");
+            return;
+        }
+        var image = new Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = bitmap.Width,
+            Height = bitmap.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        bitmap.Dispose();
+        Ready(entry, texture, TextureFilter.Bilinear);
+    }
+
+    private void LoadPng(Sprite sprite, Entry entry)
+    {
+        try
+        {
+            byte[] bytes = sprite.Bytes;
+            Image image;
+            ReadOnlySpan<byte> fileType = ".png\0"u8;
+            fixed (byte* type = fileType)
+            fixed (byte* data = bytes)
+            {
+                image = Raylib.LoadImageFromMemory((sbyte*)type, data, bytes.Length);
+            }
+            if (image.Data == null)
+            {
+                entry.Failed = true;
+                Report(sprite.Key, $"Art \"{sprite.Key}\" is not a readable PNG");
+                return;
+            }
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(&image);
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            // One texture serves every drawn size, so mipmaps keep it smooth when drawn small.
+            Raylib.GenTextureMipmaps(ref texture);
+            Ready(entry, texture, TextureFilter.Trilinear);
+        }
+        catch (Exception e)
+        {
+            entry.Failed = true;
+            Report(sprite.Key, $"Art \"{sprite.Key}\" could not be loaded: {e.Message}");
+        }
+    }
+
+    private void Ready(Entry entry, Texture2D texture, TextureFilter filter)
+    {
+        if (texture.Id == 0)
+        {
+            entry.Failed = true;
+            Report(entry.Key.SpriteKey, $"Art \"{entry.Key.SpriteKey}\" could not be uploaded");
+            return;
+        }
+        Raylib.SetTextureFilter(texture, filter);
+        // Clamped, so bilinear filtering at an edge never blends in the opposite edge.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        entry.Texture = texture;
+        entry.Ready = true;
+        latest[entry.Key.SpriteKey] = entry;
+    }
+
+    private void Sweep()
+    {
+        foreach (KeyValuePair<TextureKey, Entry> pair in entries)
+        {
+            Entry entry = pair.Value;
+            if (entry.Job is null && frame - entry.LastUsedFrame > EvictAfterFrames)
+            {
+                evicted.Add(pair.Key);
+            }
+        }
+        for (int i = 0; i < evicted.Count; i++)
+        {
+            Entry entry = entries[evicted[i]];
+            entries.Remove(evicted[i]);
+            Release(entry);
+        }
+        evicted.Clear();
+    }
+
+    private void Release(Entry entry)
+    {
+        if (entry.Ready)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            entry.Ready = false;
+        }
+        if (latest.TryGetValue(entry.Key.SpriteKey, out Entry? current) && current == entry)
+        {
+            latest.Remove(entry.Key.SpriteKey);
+        }
+    }
+
+    private void Report(string spriteKey, string message)
+    {
+        if (reported.Add(spriteKey))
+        {
+            log(message);
+        }
+    }
+
+    public void Dispose()
+    {
+        rasterizer.Dispose();
+        foreach (Entry entry in entries.Values)
+        {
+            Release(entry);
+        }
+        entries.Clear();
+    }
+
+    private readonly record struct TextureKey(string SpriteKey, int Width, int Height);
+
+    private sealed class Entry(TextureKey key)
+    {
+        public TextureKey Key { get; } = key;
+
+        public Texture2D Texture;
+        public bool Ready;
+        public bool Failed;
+        public long LastUsedFrame;
+        public RasterJob? Job;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Mossling.Desktop.Rendering;
+
+/// <summary>A picture to rasterise at a pixel size, and, once done, its premultiplied RGBA pixels.</summary>
+public sealed class RasterJob
+{
+    public RasterJob(string key, byte[] svg, int width, int height)
+    {
+        Key = key;
+        Svg = svg;
+        Width = width;
+        Height = height;
+    }
+
+    public string Key { get; }
+
+    public byte[] Svg { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Set by the renderer; a job nobody has drawn for a while is dropped unrasterised.</summary>
+    public long LastWantedTimestamp;
+
+    /// <summary>The result: premultiplied RGBA8888 rows without padding; null when it failed or was dropped.</summary>
+    public SKBitmap? Bitmap { get; internal set; }
+
+    public bool Dropped { get; internal set; }
+
+    public string? Error { get; internal set; }
+}
+
+/// <summary>
+/// Rasterises SVG pictures on a background thread, so a frame never waits for Skia (its first
+/// rasterisation in a process costs about half a second). Parsed pictures are kept per key.
+/// </summary>
+public sealed class SvgRasterizer : IDisposable
+{
+    private readonly BlockingCollection<RasterJob> requests = new();
+    private readonly ConcurrentQueue<RasterJob> done = new();
+    private readonly Dictionary<string, SKSvg?> parsed = new(StringComparer.Ordinal);
+    private readonly Func<long, bool> stillWanted;
+    private readonly Action<string> log;
+    private readonly Thread thread;
+    private volatile bool stopping;
+
+    /// <param name="stillWanted">Asked, on the worker, whether a job last wanted at a timestamp is still worth doing.</param>
+    public SvgRasterizer(Func<long, bool> stillWanted, Action<string> log)
+    {
+        this.stillWanted = stillWanted;
+        this.log = log;
+        thread = new Thread(Run) { IsBackground = true, Name = "svg-raster", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    public void Enqueue(RasterJob job) => requests.Add(job);
+
+    /// <summary>A finished (or dropped) job, taken on the main thread; allocates nothing when there is none.</summary>
+    public bool TryTakeDone(out RasterJob job) => done.TryDequeue(out job!);
+
+    /// <summary>Draws a parsed picture scaled to fill a premultiplied RGBA bitmap of the given size.</summary>
+    public static SKBitmap Rasterise(SKPicture picture, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        SKRect cull = picture.CullRect;
+        if (cull.Width > 0 && cull.Height > 0)
+        {
+            canvas.Scale(width / cull.Width, height / cull.Height);
+            canvas.Translate(-cull.Left, -cull.Top);
+        }
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    public static SKSvg Parse(byte[] svg)
+    {
+        using var stream = new MemoryStream(svg, writable: false);
+        return SKSvg.CreateFromStream(stream);
+    }
+
+    private void Run()
+    {
+        Warm();
+        foreach (RasterJob job in requests.GetConsumingEnumerable())
+        {
+            try
+            {
+                if (stopping || !stillWanted(Volatile.Read(ref job.LastWantedTimestamp)))
+                {
+                    job.Dropped = true;
+                }
+                else if (Picture(job) is SKPicture picture)
+                {
+                    job.Bitmap = Rasterise(picture, job.Width, job.Height);
+                }
+                else
+                {
+                    job.Error = "the SVG could not be read";
+                }
+            }
+            catch (Exception e)
+            {
+                job.Error = e.Message;
+            }
+            done.Enqueue(job);
+        }
+    }
+
+    private SKPicture? Picture(RasterJob job)
+    {
+        if (!parsed.TryGetValue(job.Key, out SKSvg? svg))
+        {
+            try
+            {
+                svg = Parse(job.Svg);
+            }
+            catch (Exception e)
+            {
+                log($"Art \"{job.Key}\" could not be parsed: {e.Message}");
+                svg = null;
+            }
+            parsed[job.Key] = svg;
+        }
+        return svg?.Picture;
+    }
+
+    private void Warm()
+    {
+        try
+        {
+            const string tiny = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 8 8'><circle cx='4' cy='4' r='3' fill='#fff'/></svg>";
+            using SKSvg svg = Parse(System.Text.Encoding.UTF8.GetBytes(tiny));
+            if (svg.Picture is SKPicture picture)
+            {
+                using SKBitmap bitmap = Rasterise(picture, 8, 8);
+            }
+        }
+        catch (Exception e)
+        {
+            log($"Skia warm-up failed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        requests.CompleteAdding();
+        // Pictures are the worker's; free them only once it has stopped using them.
+        if (thread.Join(TimeSpan.FromSeconds(2)))
+        {
+            foreach (SKSvg? svg in parsed.Values)
+            {
+                svg?.Dispose();
+            }
+        }
+        while (done.TryDequeue(out RasterJob? job))
+        {
+            job.Bitmap?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Mossling.Desktop.Automation;
+using Mossling.Engine.Input;
+using Xunit;
+
+namespace Mossling.Desktop.Tests.Automation;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void Every_step_kind_is_read_with_its_line_number()
+    {
+        const string script = """
+            # Reach the selection screen and look at it.
+            wait 1.5
+            wait-scene Selection
+            wait-scene Splash 4
+
+            click Play Button
+            key escape
+            key Left
+            screenshot out/shots/selection one.png
+            quit
+            """;
+
+        ScriptParseResult result = ScriptParser.Parse(script);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(
+            [
+                new ScriptStep(StepKind.Wait, 2, Seconds: 1.5),
+                new ScriptStep(StepKind.WaitScene, 3, "Selection", ScriptParser.DefaultSceneTimeoutSeconds),
+                new ScriptStep(StepKind.WaitScene, 4, "Splash", 4),
+                new ScriptStep(StepKind.Click, 6, "Play Button"),
+                new ScriptStep(StepKind.Key, 7, Key: Key.Escape),
+                new ScriptStep(StepKind.Key, 8, Key: Key.Left),
+                new ScriptStep(StepKind.Screenshot, 9, "out/shots/selection one.png"),
+                new ScriptStep(StepKind.Quit, 10),
+            ],
+            result.Steps);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("\n\n   \n", 0)]
+    [InlineData("# only a comment\n  # and an indented one", 0)]
+    [InlineData("wait 0\r\nquit\r\n", 2)]
+    public void Blank_lines_comments_and_line_endings_do_not_count(string script, int steps)
+    {
+        ScriptParseResult result = ScriptParser.Parse(script);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(steps, result.Steps.Count);
+    }
+
+    [Theory]
+    [InlineData("wait", "line 1:", "'wait' needs a number")]
+    [InlineData("wait soon", "line 1:", "'wait' needs a number")]
+    [InlineData("wait -1", "line 1:", "'wait' needs a number")]
+    [InlineData("quit\n\nwait 1,5", "line 3:", "'wait' needs a number")]
+    [InlineData("wait-scene", "line 1:", "scene name")]
+    [InlineData("wait-scene Splash 0", "line 1:", "positive number")]
+    [InlineData("wait-scene Splash later", "line 1:", "positive number")]
+    [InlineData("wait-scene Splash 3 4", "line 1:", "scene name")]
+    [InlineData("# fine\nclick", "line 2:", "'click' needs the name")]
+    [InlineData("key F11", "line 1:", "'key' needs one of Escape, Enter, Space, Left, Right, Up, Down")]
+    [InlineData("key", "line 1:", "'key' needs one of")]
+    [InlineData("screenshot", "line 1:", "'screenshot' needs a file path")]
+    [InlineData("quit now", "line 1:", "'quit' takes nothing")]
+    [InlineData("wait 1\ntap Play", "line 2:", "unknown step 'tap'")]
+    public void A_malformed_step_is_reported_with_its_line(string script, string line, string reason)
+    {
+        ScriptParseResult result = ScriptParser.Parse(script);
+
+        Assert.False(result.IsValid);
+        Assert.Empty(result.Steps);
+        Assert.StartsWith(line, result.Error);
+        Assert.Contains(reason, result.Error);
+    }
+}

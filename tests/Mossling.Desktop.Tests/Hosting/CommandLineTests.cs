@@ -1,0 +1,73 @@
+using Mossling.Desktop.Hosting;
+using Xunit;
+
+namespace Mossling.Desktop.Tests.Hosting;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string?, double?, string?, bool> ValidCases => new()
+    {
+        { [], null, null, null, false },
+        { ["--data-dir", "/tmp/d"], "/tmp/d", null, null, false },
+        { ["--data-dir=/tmp/d"], "/tmp/d", null, null, false },
+        { ["--quit-after", "2.5"], null, 2.5, null, false },
+        { ["--quit-after=30"], null, 30.0, null, false },
+        { ["--script", "steps.txt", "--data-dir", "d"], "d", null, "steps.txt", false },
+        { ["--help"], null, null, null, true },
+        { ["--data-dir", "-odd-but-allowed"], "-odd-but-allowed", null, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidCases))]
+    public void Valid_command_lines_give_their_options(string[] args, string? dataDir, double? quitAfter, string? script, bool help)
+    {
+        CommandLineResult result = CommandLine.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(new HostOptions { DataDir = dataDir, QuitAfterSeconds = quitAfter, ScriptPath = script, ShowHelp = help }, result.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--fullscreen=yes" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "-h" }, "unknown option '-h'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--data-dir" }, "'--data-dir' needs a value")]
+    [InlineData(new[] { "--data-dir", "--help" }, "'--data-dir' needs a value")]
+    [InlineData(new[] { "--script=" }, "'--script' needs a value")]
+    [InlineData(new[] { "--quit-after", "soon" }, "positive number of seconds")]
+    [InlineData(new[] { "--quit-after", "0" }, "positive number of seconds")]
+    [InlineData(new[] { "--quit-after", "-3" }, "positive number of seconds")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "positive number of seconds")]
+    [InlineData(new[] { "--help=1" }, "takes no value")]
+    [InlineData(new[] { "--script", "a", "--script", "b" }, "more than once")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string expected)
+    {
+        CommandLineResult result = CommandLine.Parse(args);
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Options);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_on_a_line_of_its_own()
+    {
+        string[] lines = CommandLine.HelpText.Split('\n');
+
+        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--help" })
+        {
+            string line = Assert.Single(lines, l => l.TrimStart().StartsWith(flag, StringComparison.Ordinal));
+            Assert.True(line.Trim().Length > flag.Length + 5, $"'{flag}' has no description");
+        }
+    }
+
+    [Fact]
+    public void A_usage_error_names_the_problem_and_points_to_help()
+    {
+        string message = CommandLine.UsageError("unknown option '--x'");
+
+        Assert.StartsWith("mossling: unknown option '--x'", message);
+        Assert.Contains("--help", message);
+    }
+}
