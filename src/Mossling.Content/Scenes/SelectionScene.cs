@@ -1,43 +1,99 @@
-using System.Numerics;
 using Mossling.Content.Building;
+using Mossling.Content.Scenes.Selection;
+using Mossling.Content.Settings;
 using Mossling.Engine;
+using Mossling.Engine.Audio;
 using Mossling.Engine.Scenes;
-using Mossling.Engine.UI;
 using Mossling.Game;
 
 namespace Mossling.Content.Scenes;
 
-/// <summary>The hub: the six places to dream, each a picture card with its title.</summary>
+/// <summary>
+/// The hub. It opens on the main menu; Play leads to the carousel of the six scenes, where the
+/// select button enters the previewed animal and locked ones offer their unlock. The friends page
+/// unlocks animals for gems; the small menus open over everything as framed popups.
+/// Canvases from the bottom: main menu, main screen, friends page, counters, the animal menus,
+/// the first-visit guidance, the menus, the popups' popups, and the black fade.
+/// </summary>
 public static class SelectionScene
 {
     public const string Name = "Selection";
 
-    private static readonly Vector2 CardSize = new(480, 284);
-
     public static void Build(Scene scene)
     {
-        GameObject canvas = Ui.Canvas("SelectionCanvas", sortingOrder: 0);
-        Ui.FullPicture("Background", canvas, "Selection/background");
-
-        Text header = Ui.Label("Header", canvas, "Mossling", new Vector2(0, 790), new Vector2(960, 170), 140, Palette.Moon);
-        Text subheader = Ui.Label("Subheader", canvas, "Where shall we dream tonight?", new Vector2(0, 665), new Vector2(980, 80), 54, Palette.Cream);
-
-        GameObject grid = Ui.Node("Scenes", canvas, new Vector2(0, -40), new Vector2(1080, 1100));
-        for (int i = 0; i < AnimalIds.MenuOrder.Count; i++)
-        {
-            string id = AnimalIds.MenuOrder[i];
-            int column = i % 2;
-            int row = i / 2;
-            var position = new Vector2(column == 0 ? -255 : 255, 370 - row * 370);
-            GameObject card = Ui.Node("Card" + id, grid, position, CardSize);
-            card.AddComponent(new Image { Sprite = Ui.Art("Selection/preview-" + id) });
-            Ui.Label("Title" + id, card, AnimalIds.MenuTitles[i], new Vector2(0, -CardSize.Y / 2 + 34), new Vector2(CardSize.X - 30, 60), 44, Palette.Cream);
-        }
-
+        // The record first: every component below reads it when it starts.
         var controller = new GameObject("GameController") { Tag = "GameController" };
-        controller.AddComponent(new SaveLoad());
+        SaveLoad save = controller.AddComponent(new SaveLoad());
 
-        // Tall screens lower the header a little so it clears a notch.
-        canvas.AddComponent(new MoveBtnsIphoneX { offsetVale = -70f, allTransforms = [header.Transform, subheader.Transform] });
+        var hub = new Hub(save);
+        Links links = Links.Current;
+        hub.Manager.HoppadillUrl = links.SiblingGamePage;
+        hub.Manager.FacebookUrl = links.SocialPage;
+
+        HubScreens.BuildMainMenu(hub);
+        HubScreens.BuildMainScreen(hub);
+        HubScreens.BuildUnlockScreen(hub);
+        HubScreens.BuildCounters(hub);
+        HubScreens.BuildAnimalMenus(hub);
+        HubMenus.Build(hub);
+        HubScreens.BuildGuide(hub);
+        HubScreens.BuildFade(hub);
+
+        // Tall screens lower the top row a little so it clears a notch.
+        new GameObject("TallScreen").AddComponent(new MoveBtnsIphoneX { offsetVale = -70f, allTransforms = hub.TopRow.ToArray() });
     }
+}
+
+/// <summary>The hub's components, made first so the builders can wire them to one another.</summary>
+public sealed class Hub
+{
+    public Hub(SaveLoad save)
+    {
+        Save = save;
+
+        var sounds = new GameObject("SoundUI");
+        AudioSource click = sounds.AddComponent(new AudioSource { Volume = 0.6f });
+        Sounds = sounds.AddComponent(new SoundUIManager { AudioUI = click });
+        for (int n = 0; n < Content.Sounds.UiSounds.Count; n++)
+        {
+            Sounds.Clips.Add(Ui.Sound(Content.Sounds.UiSounds.Path(n)));
+        }
+        Kit = new HubKit(Sounds);
+
+        var music = new GameObject("SceneMusic");
+        Music = music.AddComponent(new SonidoManager
+        {
+            Musica = music.AddComponent(new AudioSource { Loop = true }),
+            Ambiente = music.AddComponent(new AudioSource { Loop = true }),
+        });
+
+        var manager = new GameObject("Manager");
+        Manager = manager.AddComponent(new Manager { SaveScript = save, soundScript = Sounds });
+        Locks = manager.AddComponent(new LockManager { SaveScript = save, SoundScript = Sounds, ManagerScript = Manager, AudioManagerScript = Music });
+    }
+
+    public SaveLoad Save { get; }
+
+    public SoundUIManager Sounds { get; }
+
+    public HubKit Kit { get; }
+
+    public SonidoManager Music { get; }
+
+    public Manager Manager { get; }
+
+    public LockManager Locks { get; }
+
+    /// <summary>Controls the first-visit guidance points at, set as the screens are built.</summary>
+    public GameObject? GiftButton { get; set; }
+
+    public GameObject? FriendsButton { get; set; }
+
+    public GameObject? FirstFriendPortrait { get; set; }
+
+    /// <summary>The controls along the top edge of the screens.</summary>
+    public List<Transform> TopRow { get; } = new();
+
+    /// <summary>Refreshes the gift menu before it opens (taken or not).</summary>
+    public Action RefreshGift { get; set; } = static () => { };
 }

@@ -11,5 +11,6 @@ public static class SoundLibrary
     public static void Register(ResourceRegistry resources)
     {
         resources.Register(Splash, () => AudioClip.FromSamples(Splash, Chimes.SplashChime(Chimes.SampleRate), Chimes.SampleRate, 1));
+        UiSounds.Register(resources);
     }
 }

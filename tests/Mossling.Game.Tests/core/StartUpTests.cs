@@ -29,12 +29,19 @@ public class StartUpTests
         Assert.Contains("Ultima 0", game.Engine.Log.Lines);
     }
 
+    /// <summary>The probe is appended last, so the build list is one longer than the game's.</summary>
+    private static int SceneCountWithProbe => Content.GameContent.BuildList.Count + 1;
+
     [Theory]
     [InlineData(0)]   // not recorded
-    [InlineData(4)]   // equal to the number of scenes: not a build index
+    [InlineData(-1)]  // equal to the number of scenes (filled in below): not a build index
     [InlineData(-3)]  // damaged: not a build index either
     public void Returning_player_without_a_valid_last_scene_opens_build_index_2_without_grants(int lastScene)
     {
+        if (lastScene == -1)
+        {
+            lastScene = SceneCountWithProbe;
+        }
         using var game = new GameHost(engine =>
         {
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Zorro");
@@ -56,12 +63,12 @@ public class StartUpTests
     public void A_recorded_last_scene_opens_again()
     {
         using var game = new GameHost(engine =>
-            engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { ultimaEscena = 3 })), extraScenes: [Probe]);
+            engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { ultimaEscena = SceneCountWithProbe - 1 })), extraScenes: [Probe]);
 
         game.RunUntilScene("Probe");
 
-        Assert.Contains("Cargar la Ultima 3", game.Engine.Log.Lines);
-        Assert.Contains("4", game.Engine.Log.Lines);
+        Assert.Contains("Cargar la Ultima " + (SceneCountWithProbe - 1), game.Engine.Log.Lines);
+        Assert.Contains(SceneCountWithProbe.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Engine.Log.Lines);
     }
 
     [Fact]
@@ -75,12 +82,14 @@ public class StartUpTests
         });
 
         game.RunUntilScene("Selection");
+        Assert.Equal(damaged, game.Engine.Prefs.GetString(PrefKeys.Save));
         game.Advance(1f);
 
-        Assert.Equal(damaged, game.Engine.Prefs.GetString(PrefKeys.Save));
         int reports = game.Engine.Log.Lines.Count(l => l.StartsWith("Save could not be read", StringComparison.Ordinal));
         Assert.Equal(2, reports); // the loading screen's record and the hub's, each once despite two loads there
-        Assert.Single(Directory.GetFiles(game.Host.DataFolder, "save-unreadable-*.json"));
+        // The hub's first save replaces the text; the damaged one is kept beside the store.
+        string copy = Assert.Single(Directory.GetFiles(game.Host.DataFolder, "save-unreadable-*.json"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
     }
 
     [Theory]

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Mossling.Content.Building;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.UI;
+using Mossling.Game;
+
+namespace Mossling.Content.Scenes.Selection;
+
+/// <summary>
+/// Every menu of the hub as a framed popup. The gift, the friends menu, the new-friend popup, the
+/// more-gems note and the daily gem work now; the others are the panels their features fill.
+/// Later siblings draw on top, so the popups that can open over another menu come last.
+/// </summary>
+public static class HubMenus
+{
+    private const float PictureY = 170f;
+    private const float MessageY = -50f;
+    private const float ActionY = -300f;
+
+    public static void Build(Hub hub)
+    {
+        Manager m = hub.Manager;
+        HubKit kit = hub.Kit;
+        GameObject canvas = Ui.Canvas("MenusCanvas", HubScreens.MenusOrder);
+
+        m.MenuCompraAnim = Panel(kit, canvas, "MenuCompra", "Shop", HubKit.Art("shop", "UI/coin"), m.CerrarMenuCompras);
+        m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", HubKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
+        m.MenuSonidoAnim = Panel(kit, canvas, "MenuSonido", "Sounds", HubKit.Art("sound", "UI/button-round"), m.CerrarMenuSonido, startActive: true);
+        m.MenuTiempo = Panel(kit, canvas, "MenuTiempo", "Sleep timer", HubKit.Art("timer", "UI/button-round"), m.CerrarMenuTiempo);
+        m.MenuExtraSounido = Panel(kit, canvas, "MenuExtraSonido", "Extra sounds", HubKit.Art("sound", "UI/button-round"), m.CerrarMenuExtraSonido, startActive: true);
+        m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
+        m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
+        m.MenuHada = Panel(kit, canvas, "MenuHada", "The fairy", HubKit.Art("new-friend", "UI/gem"), m.CerrarMenuHada);
+        m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", HubKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
+        m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", HubKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
+
+        BuildGift(hub, canvas);
+        BuildUnlockMenu(hub, canvas);
+        BuildNewFriend(hub, canvas);
+        BuildDailyGem(hub, canvas);
+        BuildMoreGems(hub, canvas);
+    }
+
+    /// <summary>A panel whose contents arrive with its feature: the frame, the title and the feature's picture.</summary>
+    private static Animator Panel(HubKit kit, GameObject canvas, string name, string title, Sprite picture, Action close, bool startActive = false)
+    {
+        Popup popup = kit.Popup(name, canvas, title, close, startActive);
+        HubKit.Picture("Picture", popup.Frame, picture, new Vector2(0, 20), new Vector2(300, 300));
+        return popup.Animator;
+    }
+
+    private static void BuildGift(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        Popup popup = hub.Kit.Popup("MenuRegalo", canvas, "A gift for you", m.CerrarMenuRegalo);
+        HubKit.Picture("Picture", popup.Frame, HubKit.Art("gift", "UI/gem"), new Vector2(0, PictureY), new Vector2(280, 280));
+        Text message = Message(popup, "");
+        Button open = hub.Kit.Pill("OpenGift", popup.Frame, "Open", new Vector2(0, ActionY), new Vector2(460, 160), () =>
+        {
+            bool firstVisit = !m.PrimeraVez;
+            m.Regalo();
+            hub.Sounds.PressSound(0);
+            hub.RefreshGift();
+            if (firstVisit && m.MenuNuevoPersonaje is Animator newFriend)
+            {
+                // The next step of the first visit: someone to meet with the new gems.
+                m.CerrarMenuRegalo();
+                newFriend.GameObject.SetActive(true);
+                newFriend.SetBool("Activo", true);
+            }
+        }, 64);
+        hub.RefreshGift = () =>
+        {
+            bool taken = m.ObtencionRegalo || hub.Save.Progreso.Regalo;
+            message.Value = taken
+                ? "Your welcome gift is open. Sleep tight!"
+                : "A welcome gift of " + Manager.WelcomeGiftGems + " gems, to wake a new friend.";
+            open.GameObject.SetActive(!taken);
+        };
+        m.MenuRegalo = popup.Animator;
+    }
+
+    private static void BuildUnlockMenu(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        Popup popup = hub.Kit.Popup("MenuDesbloqueo", canvas, "New friends", m.CerrarMenuDesbloqueo);
+        HubKit.Picture("Picture", popup.Frame, HubKit.Art("unlock", "UI/gem"), new Vector2(0, PictureY), new Vector2(260, 260));
+        Message(popup, "Every friend costs " + LockManager.UnlockPrice + " gems. Who would you like to meet?");
+        hub.Kit.Pill("MeetFriends", popup.Frame, "Meet them", new Vector2(0, ActionY), new Vector2(520, 160), () =>
+        {
+            m.PresionMenuAlterno(8);
+            m.CerrarMenuDesbloqueo();
+        }, 60);
+        m.MenuDesbloqueo = popup.Animator;
+    }
+
+    private static void BuildNewFriend(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        Popup popup = hub.Kit.Popup("MenuNuevoPersonaje", canvas, "A new friend", m.CerrarMenuNuevoPersonaje);
+        HubKit.Picture("Sparkle", popup.Frame, HubKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
+        HubKit.Picture("Portrait", popup.Frame, HubKit.Art("portrait-Zorro", "Selection/preview-Zorro"), new Vector2(0, PictureY), new Vector2(230, 230));
+        Message(popup, "Someone new would\nlove to meet you!");
+        hub.Kit.Pill("SeeFriend", popup.Frame, "Let's see", new Vector2(0, ActionY), new Vector2(480, 160), m.CargarMenuDesbloqueo, 60);
+        m.MenuNuevoPersonaje = popup.Animator;
+    }
+
+    private static void BuildDailyGem(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        // Shown from the start, closed: the manager only sets its "Activo" when a new day has come.
+        Popup popup = hub.Kit.Popup("StarDay", canvas, "Today's gem", startActive: true);
+        HubKit.Picture("Picture", popup.Frame, HubKit.Art("star-day", "UI/gem"), new Vector2(0, PictureY), new Vector2(300, 300));
+        Message(popup, "A shiny gem for today!");
+        hub.Kit.Pill("TakeGem", popup.Frame, "Take it", new Vector2(0, ActionY), new Vector2(460, 160), () =>
+        {
+            m.ObtenerEstrellaDelDia();
+            hub.Sounds.PressSound(0);
+        }, 62);
+        m.StarDayAnim = popup.Animator;
+    }
+
+    private static void BuildMoreGems(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        Popup popup = hub.Kit.Popup("MenuMasEstrellas", canvas, "More gems", m.CerrarMenuMasEstrellas);
+        HubKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(240, 240));
+        Message(popup, "Not quite enough gems yet. A new gem comes every day, so come back tomorrow!");
+        hub.Kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuMasEstrellas, 62);
+        m.MenuMasEstrellas = popup.Animator;
+    }
+
+    private static Text Message(Popup popup, string value) =>
+        HubKit.Label("Message", popup.Frame, value, new Vector2(0, MessageY), new Vector2(720, 200), 50);
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Mossling.Content.Building;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.UI;
+using Mossling.Game;
+
+namespace Mossling.Content.Scenes.Selection;
+
+/// <summary>The hub's three screens, its counters, the guidance and the fade.</summary>
+public static class HubScreens
+{
+    public const int MainMenuOrder = 0;
+    public const int MainScreenOrder = 1;
+    public const int UnlockScreenOrder = 2;
+    public const int CountersOrder = 10;
+    public const int AnimalMenusOrder = 12;
+    public const int GuideOrder = 20;
+    public const int MenusOrder = 30;
+    public const int FadeOrder = 50;
+
+    /// <summary>The top row of every screen: back or home at the left, the menu at the right.</summary>
+    public const float TopRowY = 790f;
+
+    private const float CarouselY = 320f;
+    private const float BarY = -420f;
+
+    private static readonly Vector2 CardSize = new(820, 485);
+    private static readonly Vector2 PreviewSize = new(700, 414);
+
+    /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
+    public static void BuildMainMenu(Hub hub)
+    {
+        Manager manager = hub.Manager;
+        HubKit kit = hub.Kit;
+        GameObject canvas = Ui.Canvas("MainMenuCanvas", MainMenuOrder);
+
+        GameObject group = Ui.FullScreen("GrupoMainMenu", canvas);
+        group.AddComponent(new Image { Sprite = HubKit.Art("main-menu-background", "Selection/background") });
+        // The title hangs above the bedroom window; Play rests below the sill, the links lie on the rug.
+        Image plate = HubKit.Picture("LogoPlate", group, HubKit.Art("logo-plate", "UI/panel"), new Vector2(0, 830), new Vector2(720, 240));
+        HubKit.Label("Logo", plate.GameObject, "Mossling", new Vector2(0, 10), new Vector2(520, 140), 108, Palette.Moon);
+        hub.TopRow.Add(plate.Transform);
+
+        GameObject controls = Ui.FullScreen("GrupoMainMenuCanvas", canvas);
+        kit.Icon("Play", controls, HubKit.Art("play", "UI/button-round"), new Vector2(0, -20), 280, () => manager.PresionMenuAlterno(7));
+        kit.Pill("MoreGames", controls, "More games", new Vector2(-225, -850), new Vector2(400, 130), manager.Hoppadill, 46);
+        kit.Pill("OurPage", controls, "Our page", new Vector2(225, -850), new Vector2(400, 130), manager.FaceBookLink, 46);
+
+        manager.GrupoMainMenu = group;
+        manager.GrupoMainMenuCanvas = controls;
+    }
+
+    /// <summary>The carousel of the six scenes with its arrows, the select and unlock buttons, the friend row and the menu bar.</summary>
+    public static void BuildMainScreen(Hub hub)
+    {
+        Manager manager = hub.Manager;
+        LockManager locks = hub.Locks;
+        HubKit kit = hub.Kit;
+        GameObject canvas = Ui.Canvas("MainScreenCanvas", MainScreenOrder);
+
+        GameObject group = Ui.FullScreen("GrupoMainScreen", canvas);
+        group.AddComponent(new Image { Sprite = Ui.Art("Selection/background") });
+        GameObject controls = Ui.FullScreen("GrupoMainScreenCanvas", group);
+        HubKit.Label("Question", controls, "Where shall we dream tonight?", new Vector2(0, 650), new Vector2(980, 80), 52);
+
+        // The carousel: one card at a time with its title on the card's band.
+        GameObject holder = Ui.Node("Carousel", controls, new Vector2(0, CarouselY), CardSize);
+        var carousel = holder.AddComponent(new MenuSelection
+        {
+            ManagerScript = manager,
+            LockScript = locks,
+            SonidoManagerScript = hub.Music,
+            IsMenuSelection = true,
+        });
+        holder.AddComponent(new Animator { Look = new CarouselLook() });
+        var previews = new GameObject?[LockManager.AnimalCount];
+        for (int i = 0; i < LockManager.AnimalCount; i++)
+        {
+            string id = AnimalIds.MenuOrder[i];
+            GameObject card = Ui.FullScreen("Preview" + id, holder);
+            card.AddComponent(new Image { Sprite = Ui.Art("Selection/preview-" + id), RaycastTarget = false });
+            card.SetActive(false);
+            previews[i] = card;
+        }
+        for (int slot = 0; slot < MenuSelection.SlotCount; slot++)
+        {
+            Text title = HubKit.Label("Title" + slot, holder, "", new Vector2(0, -CardSize.Y / 2 + 46), new Vector2(CardSize.X - 60, 70), 54);
+            title.GameObject.SetActive(slot == 0);
+            carousel.TextosBackground[slot] = title;
+            // Each slot names its animal when it starts; slot k shows menu index k.
+            holder.AddComponent(new AsignacionPreview { MenuSeleccionScript = carousel, Grupo = slot, Valor = slot });
+        }
+        Button left = kit.Icon("ArrowLeft", controls, HubKit.Art("arrow-left", "UI/button-round"), new Vector2(-470, CarouselY), 130, carousel.Left);
+        Button right = kit.Icon("ArrowRight", controls, HubKit.Art("arrow-right", "UI/button-round"), new Vector2(470, CarouselY), 130, carousel.Right);
+        carousel.arrows = [left.GameObject, right.GameObject];
+
+        Button select = kit.Pill("BotonSeleccion", controls, "Let's go!", new Vector2(0, -60), new Vector2(560, 160), manager.LoadAnimalScene, 62);
+        GameObject buy = UnlockButton("BotonComprarPersonaje", controls, new Vector2(0, -60));
+        buy.SetActive(false);
+
+        // One small button per animal: a lock until unlocked, then the animal's portrait; the shown one is lit.
+        for (int i = 0; i < LockManager.AnimalCount; i++)
+        {
+            string id = AnimalIds.MenuOrder[i];
+            GameObject dot = Ui.Node("Dot" + id, controls, new Vector2(-375 + 150 * i, -250), new Vector2(120, 120));
+            locks.BotonesEnScena[i] = dot.AddComponent(new Image { Sprite = HubKit.Art("lock", "UI/button-round"), PreserveAspect = true, RaycastTarget = false });
+            locks.BotonesEnScenaUnlocked[i] = HubKit.Art("portrait-" + id, "Selection/preview-" + id);
+        }
+
+        // The menu bar.
+        Button gift = kit.Icon("GiftButton", controls, HubKit.Art("gift", "UI/button-round"), new Vector2(-300, BarY), 170, () =>
+        {
+            hub.RefreshGift();
+            manager.CargarMenuRegalo();
+        }, "Gift");
+        Button friends = kit.Icon("FriendsButton", controls, HubKit.Art("unlock", "UI/button-round"), new Vector2(0, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
+        kit.Icon("ShopButton", controls, HubKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop");
+        hub.GiftButton = gift.GameObject;
+        hub.FriendsButton = friends.GameObject;
+
+        Button home = kit.Icon("HomeButton", controls, Ui.Art("UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(6), sound: HubKit.BackSound);
+        hub.TopRow.Add(home.Transform);
+        BuildSubMenu(hub, controls);
+
+        manager.GrupoMainScreen = group;
+        manager.GrupoMainScreenCanvas = controls;
+        manager.SeleccionScript = carousel;
+        manager.ImagenPreview = previews;
+        manager.BotonSeleccion = select.GameObject;
+        manager.BotonComprarPersonaje = buy;
+        locks.MenuSeleccionScript = carousel;
+        group.SetActive(false);
+    }
+
+    /// <summary>The top-right menu: it unfolds the sound, timer and share buttons beneath it.</summary>
+    private static void BuildSubMenu(Hub hub, GameObject controls)
+    {
+        Manager manager = hub.Manager;
+        HubKit kit = hub.Kit;
+        GameObject list = Ui.Node("SubMenu", controls, new Vector2(440, 550), new Vector2(130, 360));
+        Animator anim = list.AddComponent(new Animator { Look = new SubMenuLook() });
+
+        Button? onButton = null;
+        Button? offButton = null;
+        void Fold()
+        {
+            manager.ComprobateSubMenu();
+            manager.DesactivateSubmenuComprobator();
+        }
+        onButton = kit.Icon("OnButton", controls, HubKit.Art("menu", "UI/button-round"), new Vector2(440, TopRowY), 130, () =>
+        {
+            anim.SetTrigger("Activado");
+            manager.ActivateSubmenuComprobator();
+            onButton!.GameObject.SetActive(false);
+            offButton!.GameObject.SetActive(true);
+        });
+        offButton = kit.Icon("OffButton", controls, HubKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
+        offButton.GameObject.SetActive(false);
+
+        kit.Icon("SoundButton", list, HubKit.Art("sound", "UI/button-round"), new Vector2(0, 120), 110, () =>
+        {
+            Fold();
+            // This menu opens by its animator only, so it is switched on here (the back key may have hidden it).
+            manager.MenuSonidoAnim?.GameObject.SetActive(true);
+            manager.CargarMenuSonido();
+        });
+        kit.Icon("TimerButton", list, HubKit.Art("timer", "UI/button-round"), new Vector2(0, 0), 110, () =>
+        {
+            Fold();
+            manager.CargarMenuTiempo();
+        });
+        kit.Icon("ShareButton", list, HubKit.Art("share", "UI/button-round"), new Vector2(0, -120), 110, () =>
+        {
+            Fold();
+            manager.CargarMenuCompartir();
+        });
+
+        hub.TopRow.Add(list.Transform);
+        hub.TopRow.Add(onButton.Transform);
+        hub.TopRow.Add(offButton.Transform);
+        manager.SubMenuAnim = anim;
+        manager.OnButton = onButton.GameObject;
+        manager.OffButton = offButton.GameObject;
+    }
+
+    /// <summary>The friends page: the six portraits with their locks, a preview, the unlock button and the count.</summary>
+    public static void BuildUnlockScreen(Hub hub)
+    {
+        Manager manager = hub.Manager;
+        LockManager locks = hub.Locks;
+        HubKit kit = hub.Kit;
+        GameObject canvas = Ui.Canvas("UnlockCanvas", UnlockScreenOrder);
+
+        GameObject group = Ui.FullScreen("GrupoDesbloqueo", canvas);
+        group.AddComponent(new Image { Sprite = Ui.Art("Selection/background") });
+        Ui.Block("Veil", group, Palette.Night.WithAlpha(0.35f)).RaycastTarget = false;
+        HubKit.Label("FriendsTitle", group, "Friends", new Vector2(0, 655), new Vector2(800, 110), 88, Palette.Moon);
+
+        GameObject controls = Ui.FullScreen("GrupoDesbloqueoCanvas", canvas);
+        locks.personaesesDesbloqueadosUI = HubKit.Label("FriendsCount", controls, "1 / 6", new Vector2(0, 565), new Vector2(400, 80), 56);
+
+        GameObject preview = Ui.Node("UnlockPreview", controls, new Vector2(0, 300), PreviewSize);
+        for (int i = 0; i < LockManager.AnimalCount; i++)
+        {
+            string id = AnimalIds.MenuOrder[i];
+            string title = AnimalIds.MenuTitles[i];
+            GameObject awake = PreviewCard("Unlocked" + id, preview, id, title, locked: false);
+            GameObject asleep = PreviewCard("Locked" + id, preview, id, title, locked: true);
+            awake.SetActive(i == 0);
+            asleep.SetActive(false);
+            locks.ImagenPreviewDesbloqueado[i] = awake;
+            locks.ImagenPreviewBloqueado[i] = asleep;
+        }
+
+        var sync = controls.AddComponent(new UnlockScreenLocks { Locks = locks });
+        GameObject unlock = UnlockButton("BotonDesbloquear", controls, new Vector2(0, 10));
+        unlock.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            locks.PresionDesbloqueo(locks.ValorDesbloqueo);
+            sync.Sync();
+        });
+        unlock.SetActive(false);
+        locks.BotonDesbloquear = unlock;
+
+        GameObject grid = Ui.Node("Portraits", controls, new Vector2(0, -410), new Vector2(960, 600));
+        var lockOverlays = new GameObject?[LockManager.AnimalCount];
+        var awakePictures = new GameObject?[LockManager.AnimalCount];
+        for (int i = 0; i < LockManager.AnimalCount; i++)
+        {
+            string id = AnimalIds.MenuOrder[i];
+            int animal = i;
+            var position = new Vector2(-320 + 320 * (i % 3), i < 3 ? 150 : -150);
+            GameObject friend = Ui.Node("Friend" + id, grid, position, new Vector2(240, 240));
+            Sprite? portrait = HubKit.Art("portrait-" + id, "UI/button-round");
+            friend.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, Color = new Color(0.42f, 0.42f, 0.55f) });
+            Button button = friend.AddComponent(new Button());
+            button.OnClick.AddListener(() => hub.Sounds.PressSound(HubKit.ClickSound));
+            button.OnClick.AddListener(() => locks.PresionPreview(animal));
+            locks.BotonAnimalDesbloqueo[i] = button;
+            GameObject picture = Ui.FullScreen("Awake", friend);
+            picture.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, RaycastTarget = false });
+            awakePictures[i] = picture;
+            lockOverlays[i] = HubKit.Picture("Lock", friend, HubKit.Art("lock", "UI/button-round"), new Vector2(78, -78), new Vector2(96, 96)).GameObject;
+            if (i == 1)
+            {
+                hub.FirstFriendPortrait = friend;
+            }
+        }
+        locks.BotonesLocked = lockOverlays;
+        locks.ImagenesUnlocked = awakePictures;
+
+        Button back = kit.Icon("UnlockBack", controls, HubKit.Art("arrow-left", "UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(7), sound: HubKit.BackSound);
+        hub.TopRow.Add(back.Transform);
+
+        manager.GrupoDesbloqueo = group;
+        manager.GrupoDesbloqueoCanvas = controls;
+        group.SetActive(false);
+        controls.SetActive(false);
+    }
+
+    /// <summary>The gem and coin counters: one bar shared by the carousel and the friends page.</summary>
+    public static void BuildCounters(Hub hub)
+    {
+        Manager manager = hub.Manager;
+        GameObject canvas = Ui.Canvas("CountersCanvas", CountersOrder);
+        GameObject bar = Ui.FullScreen("EstrellasObj", canvas);
+        Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(-150, TopRowY), manager.CargarMenuGemas);
+        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), () =>
+        {
+            // The coins menu opens by its animator only; switch it on in case the back key hid it.
+            manager.MenuCoins?.GameObject.SetActive(true);
+            manager.CargarMenuCoins();
+        });
+        // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
+        Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
+        hub.TopRow.Add(bar.Transform);
+        manager.EstrellasObj = bar;
+        manager.EstrellasText = gems;
+        manager.CoinsText = coins;
+        manager.hearthScript = hearth;
+        bar.SetActive(false);
+    }
+
+    /// <summary>The animal menus' canvas: one quiet page per animal, kept hidden by the screens.</summary>
+    public static void BuildAnimalMenus(Hub hub)
+    {
+        GameObject canvas = Ui.Canvas("CanvasMenuAnimales", AnimalMenusOrder);
+        var menus = new GameObject?[LockManager.AnimalCount];
+        for (int i = 0; i < LockManager.AnimalCount; i++)
+        {
+            GameObject menu = Ui.FullScreen("MenuAnimal" + AnimalIds.MenuOrder[i], canvas);
+            menu.SetActive(false);
+            menus[i] = menu;
+        }
+        hub.Manager.CanvasMenuAnimales = canvas;
+        hub.Manager.MenuAnimalesObj = menus;
+        canvas.SetActive(false);
+    }
+
+    /// <summary>The first-visit guidance: gift, then a friend, then the unlock.</summary>
+    public static void BuildGuide(Hub hub)
+    {
+        GameObject canvas = Ui.Canvas("GuideCanvas", GuideOrder);
+        GameObject ring = Ui.Node("GuideRing", canvas, Vector2.Zero, new Vector2(200, 200));
+        ring.AddComponent(new Image { Sprite = HubKit.Ring, RaycastTarget = false });
+        GameObject bubble = Ui.Node("GuideBubble", canvas, Vector2.Zero, new Vector2(560, 190));
+        bubble.AddComponent(new Image { Sprite = HubKit.BubbleBack, RaycastTarget = false });
+        Text caption = HubKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
+        caption.Shadow = null;
+
+        GuideStep[] steps =
+        [
+            new("00", [new GuideHint(hub.GiftButton!, "A gift is waiting\nfor you!")]),
+            new("01", [
+                new GuideHint(hub.FirstFriendPortrait!, "Tap a friend\nto say hello"),
+                new GuideHint(hub.FriendsButton!, "Your new friends\nare here"),
+            ]),
+            new("03", [new GuideHint(hub.Locks.BotonDesbloquear!, "Wake your new friend")]),
+            new("04", []),
+        ];
+        Animator guide = canvas.AddComponent(new Animator { Look = new GuideLook(steps, bubble, caption, ring) });
+        hub.Manager.TutoAnim = guide;
+        hub.Locks.TutoAnim = guide;
+    }
+
+    /// <summary>The black cover: the hub opens from black and every screen change passes through it.</summary>
+    public static void BuildFade(Hub hub)
+    {
+        GameObject canvas = Ui.Canvas("FadeCanvas", FadeOrder);
+        GameObject cover = Ui.FullScreen("ImagenNegra", canvas);
+        hub.Manager.ImagenNegraAnim = cover.AddComponent(new Animator { Look = new FadeLook { StartBlack = true, Color = Palette.Night } });
+    }
+
+    /// <summary>An unlock button: "Unlock for 20" and a gem. Its click is wired by whoever shows it.</summary>
+    private static GameObject UnlockButton(string name, GameObject parent, Vector2 position)
+    {
+        var size = new Vector2(620, 160);
+        GameObject go = Ui.Node(name, parent, position, size);
+        go.AddComponent(new Image { Sprite = Ui.Art("UI/button") });
+        HubKit.Label(name + "Label", go, "Unlock for " + LockManager.UnlockPrice, new Vector2(-40, 4), new Vector2(440, 120), 56);
+        HubKit.Picture(name + "Gem", go, Ui.Art("UI/gem"), new Vector2(215, 8), new Vector2(80, 80));
+        go.AddComponent(new Button());
+        return go;
+    }
+
+    /// <summary>A preview card of the friends page, the locked one under a soft veil with a padlock.</summary>
+    private static GameObject PreviewCard(string name, GameObject parent, string id, string title, bool locked)
+    {
+        GameObject card = Ui.FullScreen(name, parent);
+        card.AddComponent(new Image { Sprite = Ui.Art("Selection/preview-" + id), RaycastTarget = false });
+        if (locked)
+        {
+            GameObject veil = Ui.FullScreen("LockVeil", card);
+            veil.AddComponent(HubKit.HasArt("lock-overlay")
+                ? new Image { Sprite = Ui.Art("Hub/lock-overlay"), RaycastTarget = false }
+                : new Image { Color = Palette.Night.WithAlpha(0.55f), RaycastTarget = false });
+        }
+        HubKit.Label("Title", card, title, new Vector2(0, -PreviewSize.Y / 2 + 40), new Vector2(PreviewSize.X - 60, 64), 48);
+        return card;
+    }
+}

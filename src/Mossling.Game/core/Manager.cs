@@ -1,0 +1,639 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.UI;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// The menu manager of the selection screen (and, with <see cref="IsMenuCharacter"/>, of other menu
+/// scenes): switches between the main menu, the carousel and the unlock screen behind a black fade,
+/// opens and closes the small menus, keeps the gem and coin counters, and grants or spends gems.
+/// <see cref="Estrellas"/> is the working copy of the gem balance; each operation copies it into the
+/// record and saves.
+/// </summary>
+public sealed class Manager : Component
+{
+    public const float NavigationDelay = 0.5f;
+    public const int WelcomeGiftGems = 40;
+    public const int ShareBonusGems = 10;
+
+    private const string Activo = "Activo";
+    private const string Cambio = "Cambio";
+
+    private static readonly ConditionalWeakTable<GameEngine, Manager> registered = new();
+
+    // --- Set in the scene -------------------------------------------------------
+
+    /// <summary>Full-screen black fade; bool "Cambio" true fades to black.</summary>
+    public Animator? ImagenNegraAnim;
+
+    /// <summary>The gem counter.</summary>
+    public GameObject? EstrellasObj;
+
+    /// <summary>The gem balance as shown; loaded from the record when the statistics load.</summary>
+    public int Estrellas;
+
+    public Text? EstrellasText;
+    public Text? CoinsText;
+    public GameObject? GrupoMainMenu;
+    public GameObject? GrupoMainMenuCanvas;
+    public GameObject? GrupoMainScreen;
+    public GameObject? GrupoMainScreenCanvas;
+    public GameObject? GrupoDesbloqueo;
+    public GameObject? GrupoDesbloqueoCanvas;
+    public GameObject? CanvasMenuAnimales;
+    public GameObject?[] MenuAnimalesObj = [];
+
+    public Animator? MenuCompraAnim;
+    public Animator? MenuCompartirAnim;
+    public Animator? MenuSonidoAnim;
+    public Animator? MenuTiempo;
+    public Animator? MenuExtraSounido;
+    public Animator? MenuDesbloqueo;
+    public Animator? MenuMasEstrellas;
+    public Animator? MenuRegalo;
+    public Animator? MenuComprasRopaYdiamantesAnim;
+    public Animator? MenuGemas;
+    public Animator? MenuCoins;
+    public Animator? MenuHada;
+    public Animator? MenuBotin;
+
+    /// <summary>Navigation target of <see cref="Presion"/>: 0–5 per-animal scenes, 6 main menu, 7 main screen, 8 unlock screen, 9 kitchen.</summary>
+    public int NumeroDeMenu;
+
+    /// <summary>One preview picture per menu index.</summary>
+    public GameObject?[] ImagenPreview = [];
+
+    public GameObject? BotonSeleccion;
+    public GameObject? BotonComprarPersonaje;
+    public GameObject? BotonCompra;
+    public SaveLoad? SaveScript;
+    public MenuSelection? SeleccionScript;
+
+    /// <summary>First-visit guidance; triggers "00", "01", "03", "04".</summary>
+    public Animator? TutoAnim;
+
+    /// <summary>The welcome gift has been taken (copy of the record's flag).</summary>
+    public bool ObtencionRegalo;
+
+    /// <summary>The first-visit guidance is over (copy of the record's flag).</summary>
+    public bool PrimeraVez;
+
+    /// <summary>The unlock menu was closed during the first visit.</summary>
+    public bool TutorialCompletado;
+
+    public GameObject? TutoObj00;
+    public GameObject? TutoObj01;
+
+    /// <summary>This manager runs outside the selection scene.</summary>
+    public bool IsMenuCharacter;
+
+    private bool SubMenuComprobator;
+
+    /// <summary>The collapsible sub-menu; trigger "Desactivado" collapses it.</summary>
+    public Animator? SubMenuAnim;
+
+    public GameObject? OnButton;
+    public GameObject? OffButton;
+
+    /// <summary>Today's day of the month, set when the statistics load.</summary>
+    public int DayNow;
+
+    /// <summary>The daily-gem popup.</summary>
+    public Animator? StarDayAnim;
+
+    public Button? BotonCompartirFacebook;
+
+    /// <summary>Today's day and month, set when the statistics load.</summary>
+    public int DiaCompartido;
+    public int MesCompartido;
+
+    /// <summary>The new-character popup.</summary>
+    public Animator? MenuNuevoPersonaje;
+
+    public Hearth? hearthScript;
+    public SoundUIManager? soundScript;
+    public GameObject? miniGameWin;
+    public GameObject? fade;
+
+    private readonly string[] animalNames = [AnimalIds.Panda, AnimalIds.Zorro, AnimalIds.Camaleon, AnimalIds.Conejos, AnimalIds.Mapache, AnimalIds.Erizo];
+
+    /// <summary>The selection screen's tutorial.</summary>
+    public GameObject? tutorial;
+
+    /// <summary>Hidden while the mini-game runs.</summary>
+    public GameObject?[] ElementsNoMiniGame = [];
+
+    private string currentAnimal = AnimalIds.Panda;
+
+    /// <summary>A sibling game's web page (a setting of the build).</summary>
+    public string HoppadillUrl = "";
+
+    /// <summary>The game's page on the social network (a setting of the build).</summary>
+    public string FacebookUrl = "";
+
+    private Action[] navigations = [];
+    private readonly Action?[] unlockHandlers = new Action?[LockManager.AnimalCount];
+    private bool duplicate;
+
+    /// <summary>The registered manager of the running game, or null.</summary>
+    public static Manager? Instance
+    {
+        get
+        {
+            if (!GameEngine.HasCurrent || !registered.TryGetValue(GameEngine.Current, out Manager? manager))
+            {
+                return null;
+            }
+            return manager.IsDestroyed || manager.GameObject.IsDestroyed ? null : manager;
+        }
+    }
+
+    /// <summary>Identifier of the previewed animal.</summary>
+    public string CurrentAnimal => currentAnimal;
+
+    /// <summary>A collapsible sub-menu is open.</summary>
+    public bool IsSubMenuOpen => SubMenuComprobator;
+
+    public IReadOnlyList<string> AnimalNames => animalNames;
+
+    private SaveData? Progress => SaveScript?.Progreso;
+
+    protected override void Awake()
+    {
+        if (Instance is Manager other && other != this)
+        {
+            duplicate = true;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        registered.AddOrUpdate(Engine, this);
+        navigations = [MenuPanda, MenuZorro, MenuCamaelon, MenuConejos, MenuMapache, MenuErizo, CargarMainMenu, CargarMainScreen, Desbloqueo, MenuCocina];
+    }
+
+    protected override void Start()
+    {
+        if (duplicate)
+        {
+            return;
+        }
+        Invoke(nameof(CargarEstadisticas), CargarEstadisticas, 0.5f);
+        TutorialCompletado = false;
+        NumeroDeMenu = 7;
+        if (!IsMenuCharacter && Engine.FindWithTag(Timer.TagName)?.GetComponent<Timer>() is Timer timer)
+        {
+            timer.Desactivate();
+        }
+        bool menuTip = Progress?.MenuTip ?? false;
+        Log("Menu tip Selection " + menuTip);
+        if (!menuTip && Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) <= 2)
+        {
+            tutorial?.SetActive(true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (registered.TryGetValue(Engine, out Manager? manager) && manager == this)
+        {
+            registered.Remove(Engine);
+        }
+    }
+
+    /// <summary>Takes in the record: the scene to return to, the balances and flags, today's date and the daily gem.</summary>
+    public void CargarEstadisticas()
+    {
+        SaveData? progress = Progress;
+        if (progress is null)
+        {
+            return;
+        }
+        if (Engine.Scenes.ActiveScene is { } active)
+        {
+            progress.ultimaEscena = active.BuildIndex;
+        }
+        Estrellas = progress.Estrellas;
+        ObtencionRegalo = progress.Regalo;
+        PrimeraVez = progress.PrimeraVez;
+        DateTime now = Engine.SecureClock.Now;
+        DayNow = now.Day;
+        DiaCompartido = now.Day;
+        MesCompartido = now.Month;
+        if (DayNow != progress.Day && PrimeraVez && !IsMenuCharacter)
+        {
+            StarDayAnim?.SetBool(Activo, true);
+        }
+        ActualizarDatos();
+    }
+
+    // --- Navigation ------------------------------------------------------------------
+
+    /// <summary>Fades to black and, half a second later, goes where <see cref="NumeroDeMenu"/> says; then closes the first visit.</summary>
+    public void Presion()
+    {
+        if (NumeroDeMenu >= 0 && NumeroDeMenu < navigations.Length)
+        {
+            ImagenNegraAnim?.SetBool(Cambio, true);
+            Invoke(nameof(Presion), navigations[NumeroDeMenu], NavigationDelay);
+        }
+        if (!PrimeraVez && TutorialCompletado && Progress is SaveData progress)
+        {
+            PrimeraVez = true;
+            progress.Estrellas = Estrellas;
+            progress.PrimeraVez = true;
+            SaveScript!.Save();
+        }
+    }
+
+    public void PresionMenuAlterno(int Valor)
+    {
+        NumeroDeMenu = Valor;
+        Presion();
+    }
+
+    /// <summary>Enters the shared animal scene with the previewed animal.</summary>
+    public void LoadAnimalScene()
+    {
+        Engine.Prefs.SetString(PrefKeys.LoadedAnimal, currentAnimal);
+        ImagenNegraAnim?.SetBool(Cambio, true);
+        Invoke(nameof(LoadAnimalScene), LoadAnimalSceneNow, NavigationDelay);
+    }
+
+    private void LoadAnimalSceneNow() => Engine.Scenes.LoadScene("AnimalScene");
+
+    public void CargarMainMenu()
+    {
+        SetAll(MenuAnimalesObj, false);
+        CanvasMenuAnimales?.SetActive(false);
+        EstrellasObj?.SetActive(false);
+        ImagenNegraAnim?.SetBool(Cambio, false);
+        GrupoMainMenu?.SetActive(true);
+        GrupoMainMenuCanvas?.SetActive(true);
+        GrupoMainScreen?.SetActive(false);
+        GrupoMainScreenCanvas?.SetActive(false);
+        GrupoDesbloqueoCanvas?.SetActive(false);
+        GrupoDesbloqueo?.SetActive(false);
+    }
+
+    public void CargarMainScreen()
+    {
+        ImagenNegraAnim?.SetBool(Cambio, false);
+        if (IsMenuCharacter)
+        {
+            Engine.Scenes.LoadScene("Selection");
+            return;
+        }
+        GrupoMainMenu?.SetActive(false);
+        GrupoMainMenuCanvas?.SetActive(false);
+        // The main menu hides the counters and the unlock screen may be open; the carousel stands alone.
+        EstrellasObj?.SetActive(true);
+        GrupoDesbloqueo?.SetActive(false);
+        GrupoDesbloqueoCanvas?.SetActive(false);
+        GrupoMainScreen?.SetActive(true);
+        if (GrupoMainScreenCanvas is not null)
+        {
+            GrupoMainScreenCanvas.SetActive(true);
+            GrupoMainScreenCanvas.Transform.LocalPosition = Vector3.Zero;
+        }
+        SeleccionScript?.Resetear();
+        if (!ObtencionRegalo)
+        {
+            TutoAnim?.SetTrigger("00");
+        }
+    }
+
+    public void Desbloqueo()
+    {
+        GrupoMainScreen?.SetActive(false);
+        if (GrupoMainScreenCanvas is not null)
+        {
+            GrupoMainScreenCanvas.Transform.LocalPosition = new Vector3(1000f, 0f, 0f);
+        }
+        GrupoDesbloqueoCanvas?.SetActive(true);
+        GrupoDesbloqueo?.SetActive(true);
+        SetAll(MenuAnimalesObj, false);
+        CanvasMenuAnimales?.SetActive(false);
+        ImagenNegraAnim?.SetBool(Cambio, false);
+    }
+
+    public void MenuPanda() => LoadScene(AnimalIds.Panda);
+
+    public void MenuZorro() => LoadScene(AnimalIds.Zorro);
+
+    public void MenuCamaelon() => LoadScene(AnimalIds.Camaleon);
+
+    public void MenuConejos() => LoadScene(AnimalIds.Conejos);
+
+    public void MenuMapache() => LoadScene(AnimalIds.Mapache);
+
+    public void MenuErizo() => LoadScene(AnimalIds.Erizo);
+
+    public void MenuCocina() => LoadScene("Cocina");
+
+    private void LoadScene(string name)
+    {
+        Engine.Scenes.LoadScene(name);
+        ImagenNegraAnim?.SetBool(Cambio, false);
+    }
+
+    /// <summary>Fades to black (the kitchen does this before it leaves).</summary>
+    public void FadeOut() => ImagenNegraAnim?.SetBool(Cambio, true);
+
+    /// <summary>Shows animal <paramref name="NumeroAnimal"/> (a menu index) on the carousel, with the select or the unlock button.</summary>
+    public void SeleccionPreview(int NumeroAnimal)
+    {
+        if (NumeroAnimal < 0 || NumeroAnimal >= animalNames.Length)
+        {
+            return;
+        }
+        currentAnimal = animalNames[NumeroAnimal];
+        SetAll(ImagenPreview, false);
+        if (NumeroAnimal < ImagenPreview.Length)
+        {
+            ImagenPreview[NumeroAnimal]?.SetActive(true);
+        }
+        NumeroDeMenu = NumeroAnimal;
+        LockManager? locks = SeleccionScript?.LockScript;
+        if (locks is not null && locks.IsUnlocked(NumeroAnimal))
+        {
+            BotonComprarPersonaje?.SetActive(false);
+            BotonSeleccion?.SetActive(true);
+            return;
+        }
+        if (BotonComprarPersonaje is not null)
+        {
+            BotonComprarPersonaje.SetActive(true);
+            if (BotonComprarPersonaje.GetComponent<Button>() is Button buy && locks is not null)
+            {
+                buy.OnClick.RemoveAllListeners();
+                buy.OnClick.AddListener(unlockHandlers[NumeroAnimal] ??= UnlockHandler(locks, NumeroAnimal));
+            }
+        }
+        BotonSeleccion?.SetActive(false);
+    }
+
+    private static Action UnlockHandler(LockManager locks, int animal) => () => locks.PresionDesbloqueo(animal);
+
+    // --- Counters -------------------------------------------------------------------
+
+    /// <summary>Shows the gem and coin balances and saves the record.</summary>
+    public void ActualizarDatos()
+    {
+        if (EstrellasText is not null)
+        {
+            EstrellasText.Value = Estrellas.ToString(CultureInfo.InvariantCulture);
+        }
+        if (CoinsText is not null && Progress is SaveData progress)
+        {
+            CoinsText.Value = progress.Coins.ToString(CultureInfo.InvariantCulture);
+        }
+        SaveScript?.Save();
+    }
+
+    /// <summary>The stored gem balance.</summary>
+    public int GetGems() => Progress?.Estrellas ?? 0;
+
+    public void HideShowGame(bool hideShow) => SetAll(ElementsNoMiniGame, hideShow);
+
+    public void ComprobateSubMenu()
+    {
+        if (!SubMenuComprobator)
+        {
+            return;
+        }
+        SubMenuAnim?.SetTrigger("Desactivado");
+        OffButton?.SetActive(false);
+        OnButton?.SetActive(true);
+    }
+
+    public void ActivateSubmenuComprobator() => SubMenuComprobator = true;
+
+    public void DesactivateSubmenuComprobator() => SubMenuComprobator = false;
+
+    /// <summary>Opens a sibling game's page in the browser.</summary>
+    public void Hoppadill() => OpenUrl(HoppadillUrl);
+
+    /// <summary>Opens the game's page on the social network in the browser.</summary>
+    public void FaceBookLink() => OpenUrl(FacebookUrl);
+
+    public void RateLink()
+    {
+    }
+
+    public void ShareLink()
+    {
+    }
+
+    private void OpenUrl(string url)
+    {
+        if (!string.IsNullOrEmpty(url))
+        {
+            Engine.Application.OpenUrl(url);
+        }
+    }
+
+    // --- Menus ----------------------------------------------------------------------
+
+    public void CargarMenuCompras() => Open(MenuCompraAnim, activate: true);
+
+    public void CerrarMenuCompras() => Close(MenuCompraAnim);
+
+    public void CargarMenuCompartir() => Open(MenuCompartirAnim, activate: true);
+
+    public void CerrarMenuCompartir() => Close(MenuCompartirAnim);
+
+    public void CargarMenuSonido() => Open(MenuSonidoAnim, activate: false);
+
+    public void CerrarMenuSonido()
+    {
+        Close(MenuSonidoAnim);
+        SaveScript?.Save();
+    }
+
+    public void CargarMenuTiempo() => Open(MenuTiempo, activate: true);
+
+    public void CerrarMenuTiempo() => Close(MenuTiempo);
+
+    public void CargarMenuExtraSonido() => Open(MenuExtraSounido, activate: false);
+
+    public void CerrarMenuExtraSonido() => Close(MenuExtraSounido);
+
+    public void CargarMenuDesbloqueo()
+    {
+        Open(MenuDesbloqueo, activate: true);
+        if (!PrimeraVez)
+        {
+            MenuNuevoPersonaje?.SetBool(Activo, false);
+        }
+    }
+
+    public void CerrarMenuDesbloqueo()
+    {
+        Close(MenuDesbloqueo);
+        if (!PrimeraVez)
+        {
+            TutorialCompletado = true;
+        }
+    }
+
+    /// <summary>Offers more gems; opened whenever gems are short.</summary>
+    public void CargarMenuMasEstrellas()
+    {
+        soundScript?.PressSound(5);
+        Open(MenuMasEstrellas, activate: true);
+    }
+
+    public void CerrarMenuMasEstrellas() => Close(MenuMasEstrellas);
+
+    public void CargarMenuRegalo() => Open(MenuRegalo, activate: true);
+
+    public void CerrarMenuRegalo() => Close(MenuRegalo);
+
+    public void CargarMenuGemas() => Open(MenuGemas, activate: true);
+
+    public void CerrarMenuGemas() => Close(MenuGemas);
+
+    public void CargarMenuCoins() => Open(MenuCoins, activate: false);
+
+    public void CerrarMenuCoins() => Close(MenuCoins);
+
+    /// <summary>Opens the fairy menu (the completion of the fairy's video).</summary>
+    public void FairyAdCallBack() => Open(MenuHada, activate: true);
+
+    public void CerrarMenuHada() => Close(MenuHada);
+
+    /// <summary>Takes the fairy's 50 coins straight into the record and closes the fairy menu.</summary>
+    public void ClaimFairyAd()
+    {
+        if (Progress is SaveData progress)
+        {
+            progress.Coins += 50;
+            SaveScript!.Save();
+        }
+        ActualizarDatos();
+        Close(MenuHada);
+    }
+
+    public void CargarMenuBotin() => Open(MenuBotin, activate: true);
+
+    public void CerrarMenuBotin() => Close(MenuBotin);
+
+    public void CargarMenuCompraRopa() => Open(MenuComprasRopaYdiamantesAnim, activate: false);
+
+    public void CerrarMenuCompraRopa() => Close(MenuComprasRopaYdiamantesAnim);
+
+    public void CerrarMenuNuevoPersonaje() => Close(MenuNuevoPersonaje);
+
+    private static void Open(Animator? menu, bool activate)
+    {
+        if (menu is null)
+        {
+            return;
+        }
+        if (activate)
+        {
+            menu.GameObject.SetActive(true);
+        }
+        menu.SetBool(Activo, true);
+    }
+
+    private static void Close(Animator? menu) => menu?.SetBool(Activo, false);
+
+    // --- Gems -----------------------------------------------------------------------
+
+    /// <summary>Takes today's gem: +1, closes the popup and records the day of the month.</summary>
+    public void ObtenerEstrellaDelDia()
+    {
+        ChangeGems(1, show: false);
+        StarDayAnim?.SetBool(Activo, false);
+        if (Progress is SaveData progress)
+        {
+            progress.Day = Engine.SecureClock.Now.Day;
+        }
+        ActualizarDatos();
+        SaveScript?.Save();
+    }
+
+    /// <summary>The welcome gift: +40 gems, once.</summary>
+    public void Regalo()
+    {
+        SaveData? progress = Progress;
+        // A gift taken once stays taken; a second press would otherwise hand out 40 more gems each time.
+        if (progress is null || ObtencionRegalo || progress.Regalo)
+        {
+            return;
+        }
+        ObtencionRegalo = true;
+        ChangeGems(WelcomeGiftGems, show: false);
+        progress.Regalo = true;
+        ActualizarDatos();
+        if (!PrimeraVez)
+        {
+            TutoAnim?.SetTrigger("01");
+            progress.PrimeraVez = true;
+        }
+        SaveScript!.Save();
+    }
+
+    /// <summary>The share bonus: +10 gems; the share button rests until the scene is left.</summary>
+    public void RecibirBonoShare()
+    {
+        ChangeGems(ShareBonusGems, show: false);
+        if (Progress is SaveData progress)
+        {
+            DateTime now = Engine.SecureClock.Now;
+            progress.DiaCompartido = now.Day + 3;
+            progress.MesCompartido = now.Month;
+            SaveScript!.Save();
+        }
+        ActualizarDatos();
+        if (BotonCompartirFacebook is not null)
+        {
+            BotonCompartirFacebook.Interactable = false;
+        }
+    }
+
+    public void VioVideo()
+    {
+        ChangeGems(5);
+        SaveScript?.Save();
+    }
+
+    public void darestrellas()
+    {
+        ChangeGems(120);
+        SaveScript?.Save();
+    }
+
+    /// <summary>A bounty prize of <paramref name="valor"/> gems.</summary>
+    public void DarGemasBotin(int valor) => ChangeGems(valor);
+
+    /// <summary>Spends <paramref name="Costo"/> gems (callers check the balance first).</summary>
+    public void CompraAnimal(int Costo) => ChangeGems(-Costo);
+
+    public void BuyAnimal(int price) => ChangeGems(-price);
+
+    private void ChangeGems(int delta, bool show = true)
+    {
+        Estrellas += delta;
+        if (Progress is SaveData progress)
+        {
+            progress.Estrellas = Estrellas;
+        }
+        if (show)
+        {
+            ActualizarDatos();
+        }
+    }
+
+    private static void SetAll(GameObject?[] objects, bool active)
+    {
+        foreach (GameObject? go in objects)
+        {
+            go?.SetActive(active);
+        }
+    }
+}
