@@ -8,12 +8,18 @@ namespace Mossling.Content;
 /// <summary>Installs the game into an engine: the build list of scenes and every resource.</summary>
 public static class GameContent
 {
-    /// <summary>The scenes in build order: splash, loading screen, then the returning player's scene.</summary>
+    /// <summary>
+    /// The scenes in build order: splash, loading screen, the returning player's scene (the hub),
+    /// the shared animal scene, the kitchen, then the six per-animal scenes in menu order.
+    /// </summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; } =
     [
         new(SplashScene.Name, SplashScene.Build),
         new(LoadingScene.Name, LoadingScene.Build),
         new(SelectionScene.Name, SelectionScene.Build),
+        new(AnimalScene.Name, AnimalScene.Build),
+        new(KitchenScene.Name, KitchenScene.Build),
+        .. AnimalPlaceScenes.Definitions(),
     ];
 
     public static void Install(GameEngine engine)
@@ -21,6 +27,8 @@ public static class GameContent
         engine.MakeCurrent();
         ArtLibrary.Register(engine.Resources);
         Sounds.SoundLibrary.Register(engine.Resources);
+        Scenes.Animals.MysteryCreatures.Register(engine.Resources);
+        Scenes.Animals.AnimalTemplates.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Mossling.Content.Building;
+using Mossling.Content.Scenes.Animals;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Scenes;
+using Mossling.Game;
+
+namespace Mossling.Content.Scenes;
+
+/// <summary>
+/// The six per-animal scenes, each named by its animal's identifier: the animal asleep in its
+/// own place under the night sky, with the way home to the hub.
+/// </summary>
+public static class AnimalPlaceScenes
+{
+    /// <summary>Build-list entries in menu order: Panda, Zorro, Camaleon, Conejos, Mapache, Erizo.</summary>
+    public static IEnumerable<SceneDefinition> Definitions()
+    {
+        foreach (AnimalLayout layout in AnimalTemplates.Layouts)
+        {
+            AnimalLayout place = layout;
+            yield return new SceneDefinition(place.Id, _ => Build(place));
+        }
+    }
+
+    private static void Build(AnimalLayout layout)
+    {
+        string art = "Animals/" + layout.Id + "/";
+        var controller = new GameObject("GameController") { Tag = "GameController" };
+        controller.AddComponent(new SaveLoad());
+        SceneKit.MainCamera(Palette.Night);
+        SoundUIManager sounds = SceneKit.Sounds();
+
+        var world = new GameObject(layout.Id);
+        SceneKit.Sprite("Background", world.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, AnimalTemplates.BackgroundOrder);
+        var animal = new GameObject("Animal", world.Transform);
+        animal.Transform.LocalPosition = new Vector3(layout.Feet.X, layout.Feet.Y - 0.6f, 0f);
+        animal.Transform.LocalScale = new Vector3(layout.AnimalScale, layout.AnimalScale, 1f);
+        // Asleep, it breathes slower and deeper.
+        animal.AddComponent(new Breathe { Amount = 0.02f, Period = 5.5f });
+        SceneKit.Sprite("Body", animal.Transform, Ui.Art(art + "animal-sleep"), new Vector2(0f, 3.2f), 1f, AnimalTemplates.AnimalOrder);
+
+        GameObject canvas = Ui.Canvas("PlaceCanvas", sortingOrder: 0);
+        GameObject plate = Ui.Node("TitlePlate", canvas, new Vector2(60, 830), new Vector2(640, 120));
+        plate.AddComponent(new Mossling.Engine.UI.Image { Sprite = SceneKit.Plate, RaycastTarget = false });
+        SceneKit.Label("Title", plate, AnimalIds.MenuTitles[AnimalIds.MenuIndexOf(layout.Id)], new Vector2(0, 2), new Vector2(600, 100), 60, Palette.Moon);
+        SceneKit.Label("Goodnight", canvas, "Shh… sweet dreams", new Vector2(0, -820), new Vector2(900, 80), 54);
+
+        Animator fade = SceneKit.Fade();
+        SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
+        SceneKit.Icon("HomeButton", canvas, sounds, "Scene/home", new Vector2(-418, 826), 150,
+            () => fader.GoTo(UIAnimalManager.SelectionSceneName), sound: SceneKit.BackSound);
+    }
+}

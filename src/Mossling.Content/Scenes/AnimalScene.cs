@@ -1,0 +1,108 @@
+using System.Numerics;
+using Mossling.Content.Building;
+using Mossling.Content.Scenes.Animals;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Scenes;
+using Mossling.Engine.UI;
+using Mossling.Game;
+
+namespace Mossling.Content.Scenes;
+
+/// <summary>
+/// The one scene all six animals share. Its controller instantiates the chosen animal's template
+/// into the world; over it lie the interface (home, balances, kitchen), the mystery-creature
+/// window, the new-creature reveal and the fade.
+/// </summary>
+public static class AnimalScene
+{
+    public const string Name = UIAnimalManager.AnimalSceneName;
+
+    public static void Build(Scene scene)
+    {
+        // First in the scene, so the saved progress loads before anything reads it.
+        var controller = new GameObject("GameController") { Tag = "GameController" };
+        SaveLoad save = controller.AddComponent(new SaveLoad());
+        GameManager hub = controller.AddComponent(new GameManager { saveLoad = save });
+        AnimalManager animals = controller.AddComponent(new AnimalManager());
+        hub.animal = animals;
+
+        SceneKit.MainCamera(Palette.Night);
+        SoundUIManager sounds = SceneKit.Sounds();
+        hub.soundUI = sounds;
+
+        var ui = new UIAnimalManager { saveScript = save };
+        animals.uIAnimal = ui;
+
+        GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
+        canvas.AddComponent(ui);
+        SceneKit.Icon("HomeButton", canvas, sounds, "Scene/home", new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
+        ui.coinsText = SceneKit.Counter("Coins", canvas, "UI/coin", new Vector2(62, 830));
+        ui.gemsText = SceneKit.Counter("Gems", canvas, "UI/gem", new Vector2(376, 830));
+        SceneKit.Icon("KitchenButton", canvas, sounds, "Scene/kitchen", new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
+
+        GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
+        GameObject blocker = Ui.FullScreen("LockRayCast", popups);
+        blocker.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
+        blocker.SetActive(false);
+        ui.lockRayCast = blocker;
+
+        animals.mysteryCreature = MysteryWindow(popups, sounds, ui);
+        ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
+
+        Animator fade = SceneKit.Fade();
+        ui.fade = fade;
+        animals.BFD = Reveal(popups, sounds, fade);
+    }
+
+    /// <summary>Who is coming: the silhouette, a question mark for the name and the speed-up price.</summary>
+    private static MysteryCreature MysteryWindow(GameObject canvas, SoundUIManager sounds, UIAnimalManager ui)
+    {
+        (GameObject root, GameObject frame) = SceneKit.Panel("MysteryCreature", canvas, "Who is coming?", sounds, ui.CloseMysteryCreature);
+        Image glow = SceneKit.Picture("Glow", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 110), new Vector2(640, 640));
+        glow.Color = Color.White.WithAlpha(0.45f);
+        Image silhouette = SceneKit.Picture("Silhouette", frame, null, new Vector2(0, 110), new Vector2(500, 500));
+        SceneKit.Label("Name", frame, "?", new Vector2(0, -208), new Vector2(400, 130), 120, Palette.Moon);
+        SceneKit.Label("OnTheWay", frame, "A new friend is on the way", new Vector2(0, -300), new Vector2(760, 70), 46);
+
+        GameObject price = Ui.Node("Price", frame, new Vector2(0, -392), new Vector2(320, 104));
+        price.AddComponent(new Image { Sprite = SceneKit.CounterBack, RaycastTarget = false });
+        Image gem = SceneKit.Picture("Gem", price, Ui.Art("UI/gem"), new Vector2(-84, 2), new Vector2(86, 86));
+        Text cost = SceneKit.Label("CostText", price, "0", new Vector2(34, 2), new Vector2(180, 86), 60);
+
+        var animator = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
+        return root.AddComponent(new MysteryCreature { animalImg = silhouette, gem = gem, costText = cost, anim = animator });
+    }
+
+    /// <summary>The reveal: a ray burst turning behind the creature, and its name beneath.</summary>
+    private static BFDController Reveal(GameObject canvas, SoundUIManager sounds, Animator fade)
+    {
+        GameObject root = Ui.FullScreen("NewCreature", canvas);
+        GameObject veil = Ui.Node("Veil", root, Vector2.Zero, new Vector2(1500, 2600));
+        veil.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.7f) });
+        CanvasGroup group = root.AddComponent(new CanvasGroup());
+
+        GameObject frame = Ui.Node("Frame", root, new Vector2(0, -20), SceneKit.FrameSize);
+        frame.AddComponent(new Image { Sprite = Ui.Art("Hub/popup-frame") });
+        Text title = SceneKit.Label("Title", frame, "Hooray!", new Vector2(0, 408), new Vector2(540, 96), 58, Palette.Night);
+        title.Shadow = null;
+        Image rays = SceneKit.Picture("Rays", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 110), new Vector2(760, 760));
+        Image silhouette = SceneKit.Picture("LockAnimal", frame, null, new Vector2(0, 110), new Vector2(520, 520));
+        Image picture = SceneKit.Picture("UnlockAnimal", frame, null, new Vector2(0, 110), new Vector2(520, 520));
+        Text name = SceneKit.Label("AnimalName", frame, BFDController.Heading, new Vector2(0, -282), new Vector2(780, 200), 74, Palette.Moon);
+
+        var reveal = new BFDController
+        {
+            unlockAnimal = picture,
+            lockAnimal = silhouette,
+            rays = rays.Transform,
+            fade = fade,
+            animalNameText = name,
+        };
+        SceneKit.Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, reveal.CloseBFD, sound: SceneKit.BackSound);
+        root.AddComponent(new RevealLook { Group = group, Panel = frame.Transform, Silhouette = silhouette, Picture = picture });
+        root.AddComponent(reveal);
+        root.SetActive(false);
+        return reveal;
+    }
+}

@@ -1,0 +1,28 @@
+using Mossling.Engine;
+using Mossling.Engine.Graphics;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// One dish of an animal template: the empty-place marker, the food as it lies on the dish, and
+/// the creature that sits there once it has arrived (outside the dish, so it stays when the dish hides).
+/// </summary>
+public sealed class DishAnimal : Component
+{
+    public SpriteRenderer? spritePos;
+    public GameObject? food;
+    public GameObject? animal;
+
+    /// <summary>The food is laid: the marker goes and the food shows.</summary>
+    public void SetFood()
+    {
+        if (spritePos is not null)
+        {
+            spritePos.Enabled = false;
+        }
+        food?.SetActive(true);
+    }
+
+    /// <summary>The creature has arrived and sits by the dish.</summary>
+    public void SetAnimal() => animal?.SetActive(true);
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Routines;
+using Mossling.Engine.UI;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// The interface layer of "AnimalScene": the coin and gem counters, the home and kitchen
+/// buttons, the full-screen fade and the popups, each opened and closed through its animator's
+/// bool "Activo" with the shared input blocker behind it.
+/// </summary>
+public sealed class UIAnimalManager : Component
+{
+    public const string AnimalSceneName = "AnimalScene";
+    public const string SelectionSceneName = "Selection";
+    public const string KitchenSceneName = "Cocina";
+
+    private const string Activo = "Activo";
+    private static readonly WaitForSeconds FadeWait = new(1f);
+
+    /// <summary>Full-screen fade; triggers "In" (to dark) and "Out" (back to the scene).</summary>
+    public Animator? fade;
+
+    public Text? gemsText;
+    public Text? coinsText;
+    public SaveLoad? saveScript;
+
+    /// <summary>The mystery-creature window.</summary>
+    public Animator? mysteryCreatureAnim;
+
+    /// <summary>Full-screen input blocker shown behind open popups.</summary>
+    public GameObject? lockRayCast;
+
+    /// <summary>The last values shown.</summary>
+    public int gems;
+    public int coins;
+
+    private Routine? sceneChange;
+
+    protected override void Start()
+    {
+        if (Engine.Scenes.ActiveScene?.Name == AnimalSceneName && fade is not null)
+        {
+            fade.GameObject.SetActive(true);
+            fade.SetTrigger("Out");
+        }
+    }
+
+    /// <summary>Readies the interface for the scene's animal.</summary>
+    public void Init(string loadedAnimal)
+    {
+        _ = loadedAnimal;
+        UpdateCurrency();
+    }
+
+    /// <summary>Shows the saved gem and coin balances.</summary>
+    public void UpdateCurrency()
+    {
+        if (saveScript is null)
+        {
+            return;
+        }
+        gems = saveScript.Progreso.Estrellas;
+        coins = saveScript.Progreso.Coins;
+        if (gemsText is not null)
+        {
+            gemsText.Value = gems.ToString(CultureInfo.InvariantCulture);
+        }
+        if (coinsText is not null)
+        {
+            coinsText.Value = coins.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OpenMysteryCreature() => Open(mysteryCreatureAnim);
+
+    public void CloseMysteryCreature() => Close(mysteryCreatureAnim);
+
+    public void GoHome() => ChangeScene(SelectionSceneName);
+
+    public void OpenKitchen()
+    {
+        if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == 3)
+        {
+            Engine.Prefs.SetInt(PrefKeys.StepTutorial, 4);
+        }
+        ChangeScene(KitchenSceneName);
+    }
+
+    private void Open(Animator? popup)
+    {
+        if (popup is null)
+        {
+            return;
+        }
+        lockRayCast?.SetActive(true);
+        popup.GameObject.SetActive(true);
+        popup.SetBool(Activo, true);
+    }
+
+    private void Close(Animator? popup)
+    {
+        lockRayCast?.SetActive(false);
+        popup?.SetBool(Activo, false);
+    }
+
+    private void ChangeScene(string scene)
+    {
+        // A second press during the fade would only load the same scene twice.
+        if (sceneChange is { IsDone: false })
+        {
+            return;
+        }
+        sceneChange = StartCoroutine(SceneChange(scene));
+    }
+
+    private IEnumerator SceneChange(string scene)
+    {
+        if (fade is not null)
+        {
+            fade.GameObject.SetActive(true);
+            fade.SetTrigger("In");
+        }
+        yield return FadeWait;
+        Engine.Scenes.LoadScene(scene);
+    }
+}

@@ -1,0 +1,63 @@
+using Mossling.Content.Scenes;
+
+namespace Mossling.Game.Tests.scenes;
+
+public class AnimalSceneNavigationTests
+{
+    [Fact]
+    public void The_home_button_returns_to_the_hub_through_the_fade()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        run.Game.Advance(1f);
+
+        Assert.True(run.Game.Host.Click("HomeButton"));
+        run.Game.Advance(0.9f);
+        Assert.Equal("AnimalScene", run.Game.ActiveScene);
+        run.Game.RunUntilScene("Selection", 2f);
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(5, 5)]
+    public void The_kitchen_is_entered_from_the_scene_and_left_back_to_it(int step, int stepAfter)
+    {
+        using var run = new AnimalSceneRun("Camaleon", (prefs, _) => prefs.SetInt(PrefKeys.StepTutorial, step));
+        run.Game.Advance(1f);
+
+        Assert.True(run.Game.Host.Click("KitchenButton"));
+        run.Game.RunUntilScene(KitchenScene.Name, 2f);
+        Assert.Equal(stepAfter, run.Prefs.GetInt(PrefKeys.StepTutorial));
+        Assert.NotNull(run.Engine.Find("Food5"));
+
+        run.Game.Advance(1f);
+        Assert.True(run.Game.Host.Click("BackButton"));
+        run.Game.RunUntilScene(AnimalScene.Name, 2f);
+        run.Game.Advance(0.6f);
+        Assert.Equal("Camaleon", run.Manager.animalScene!.GameObject.Name);
+    }
+
+    public static TheoryData<string> Animals => new(AnimalIds.MenuOrder);
+
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void Each_animal_has_its_own_scene_with_the_way_home(string animal)
+    {
+        using var game = new Support.GameHost(start: false);
+        game.Engine.Scenes.LoadScene(animal);
+        game.RunUntilScene(animal);
+        game.Advance(1f);
+
+        var body = game.Engine.Find("Body")!.GetComponent<Mossling.Engine.Graphics.SpriteRenderer>()!;
+        Assert.Equal("Art/Animals/" + animal + "/animal-sleep", body.Sprite!.Key);
+        Assert.True(game.Host.Click("HomeButton"));
+        game.RunUntilScene("Selection", 2f);
+    }
+
+    [Fact]
+    public void The_build_list_keeps_the_first_three_and_adds_the_animal_scenes_after_them()
+    {
+        Assert.Equal(
+            ["Splash", "Loading", "Selection", "AnimalScene", "Cocina", "Panda", "Zorro", "Camaleon", "Conejos", "Mapache", "Erizo"],
+            Mossling.Content.GameContent.BuildList.Select(s => s.Name));
+    }
+}

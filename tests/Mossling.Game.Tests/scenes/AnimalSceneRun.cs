@@ -1,0 +1,46 @@
+using System.Numerics;
+using Mossling.Content.Scenes;
+using Mossling.Engine;
+using Mossling.Engine.Clocks;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.Storage;
+using Mossling.Game.Tests.Support;
+
+namespace Mossling.Game.Tests.scenes;
+
+/// <summary>The real "AnimalScene" for one animal, entered as the hub enters it, on a real store and the fake clock.</summary>
+internal sealed class AnimalSceneRun : IDisposable
+{
+    public AnimalSceneRun(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null)
+    {
+        Game = new GameHost(engine =>
+        {
+            engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
+            keys?.Invoke(engine.Prefs, engine.SecureClock.Now);
+        }, start: false);
+        Engine.Scenes.LoadScene(AnimalScene.Name);
+        Game.RunUntilScene(AnimalScene.Name);
+    }
+
+    public GameHost Game { get; }
+
+    public GameEngine Engine => Game.Engine;
+
+    public IPreferenceStore Prefs => Engine.Prefs;
+
+    public ManualClock Clock => Game.Host.Clock;
+
+    public AnimalManager Manager => Engine.FindObjectOfType<AnimalManager>()!;
+
+    public AnimalBehaviour Template => Manager.animalScene!;
+
+    public DishAnimal Dish(int n) => Template.foodPositions[n]!;
+
+    /// <summary>Plays past the template's start-up delay, so its first food-timer check has run.</summary>
+    public void PastStartUp() => Game.Advance(AnimalBehaviour.StartUpDelay + 0.1f);
+
+    /// <summary>Taps the stage point over a world point, as a finger on the screen would.</summary>
+    public void TapWorld(Vector3 world) => Game.Host.TapAt(Camera.Main(Engine)!.WorldToStage(world));
+
+    public void Dispose() => Game.Dispose();
+}
