@@ -30,4 +30,29 @@ public class FirstRunWindowTests(GameProcess game)
         Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
         Assert.Equal(1, store.GetInt(PrefKeys.FirstTimeApp));
     }
+
+    [SkippableFact]
+    public void From_the_hub_a_click_enters_the_pandas_scene_and_home_returns()
+    {
+        GameRun run = game.Run(Output.Lines(
+            "wait-scene Selection 15",
+            "wait 1.5",
+            "click Play",
+            "wait 1.2",
+            "click BotonSeleccion",
+            "wait-scene AnimalScene 10",
+            "wait 2",
+            "screenshot shots/panda.png",
+            "click HomeButton",
+            "wait-scene Selection 10",
+            "quit"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string shot = run.PathOf("shots/panda.png");
+        Assert.True(File.Exists(shot), run.ToString());
+        Assert.True(Png.CountColours(shot) > 50, "the Panda's scene looks flat");
+
+        using var store = new SqlitePreferenceStore(run.DataDir);
+        Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
+    }
 }
