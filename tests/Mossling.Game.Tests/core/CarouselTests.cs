@@ -45,6 +45,22 @@ public class CarouselTests
         Assert.Equal(4, hub.Manager.NumeroDeMenu);
     }
 
+    [Fact]
+    public void Without_arrows_the_row_of_animal_buttons_still_browses_the_carousel()
+    {
+        using var hub = new HubSession(AllAwake());
+        hub.Go(7);
+        Assert.False(hub.Carousel.arrows[0]!.ActiveSelf);
+
+        hub.Click("DotConejos");
+        Assert.Equal((3, "Conejos"), (hub.Carousel.Position, hub.Manager.CurrentAnimal));
+        Assert.Equal(["Snowy Forest"], ShownTitles(hub));
+
+        hub.Click("DotZorro");
+        Assert.Equal((1, "Zorro"), (hub.Carousel.Position, hub.Manager.CurrentAnimal));
+        Assert.Equal(["Magic Bamboos"], ShownTitles(hub));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(3, false)]

@@ -105,8 +105,11 @@ public static class HubScreens
         {
             string id = AnimalIds.MenuOrder[i];
             GameObject dot = Ui.Node("Dot" + id, controls, new Vector2(-375 + 150 * i, -250), new Vector2(120, 120));
-            locks.BotonesEnScena[i] = dot.AddComponent(new Image { Sprite = HubKit.Art("lock", "UI/button-round"), PreserveAspect = true, RaycastTarget = false });
+            locks.BotonesEnScena[i] = dot.AddComponent(new Image { Sprite = HubKit.Art("lock", "UI/button-round"), PreserveAspect = true });
             locks.BotonesEnScenaUnlocked[i] = HubKit.Art("portrait-" + id, "Selection/preview-" + id);
+            // The arrows stay hidden until the guided first feeding is done; the row still lets a child browse.
+            int slot = i;
+            dot.AddComponent(new Button()).OnClick.AddListener(() => StepCarouselTo(carousel, slot));
         }
 
         // The menu bar.
@@ -359,5 +362,18 @@ public static class HubScreens
         }
         HubKit.Label("Title", card, title, new Vector2(0, -PreviewSize.Y / 2 + 40), new Vector2(PreviewSize.X - 60, 64), 48);
         return card;
+    }
+
+    /// <summary>Steps the carousel one slot at a time, as the arrows would, until it shows <paramref name="slot"/>.</summary>
+    private static void StepCarouselTo(MenuSelection carousel, int slot)
+    {
+        for (int guard = 0; guard < MenuSelection.SlotCount && carousel.PreviewActual < slot; guard++)
+        {
+            carousel.Right();
+        }
+        for (int guard = 0; guard < MenuSelection.SlotCount && carousel.PreviewActual > slot; guard++)
+        {
+            carousel.Left();
+        }
     }
 }
