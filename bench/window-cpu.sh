@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# CPU share of the real game window beside a bare Raylib window (the floor), both under the
+# same display and pacing. Usage: bench/window-cpu.sh [seconds]   (default 60)
+# Needs a display: uses $DISPLAY, or starts Xvfb on :93.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+secs=${1:-60}
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb :93 -screen 0 1920x1080x24 >/dev/null 2>&1 & xvfb=$!
+  trap 'kill $xvfb 2>/dev/null || true' EXIT
+  export DISPLAY=:93
+  sleep 1
+fi
+work=$(mktemp -d)
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/.asoundrc"
+for p in src/Mossling.Desktop bench/Mossling.Bench.BareWindow; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
+
+ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+hz=$(getconf CLK_TCK)
+
+measure() { # pid warmup seconds -> percent of one core
+  local pid=$1; sleep "$2"; local a; a=$(ticks "$pid"); sleep "$secs"; local b; b=$(ticks "$pid")
+  echo "scale=1; 100 * ($b - $a) / ($hz * $secs)" | bc
+}
+
+cat > "$work/panda.txt" <<SCRIPT
+wait-scene Selection 20
+wait 1.5
+click Play
+wait 1.2
+click BotonSeleccion
+wait-scene AnimalScene 10
+wait $((secs + 30))
+quit
+SCRIPT
+HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
+  dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
+game_cpu=$(measure $game 15)
+kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
+
+HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
+bare_cpu=$(measure $bare 5)
+kill $bare 2>/dev/null || true; wait $bare 2>/dev/null || true
+
+echo "game window, Panda's scene, ${secs} s: ${game_cpu}% of one core"
+echo "bare window (floor), same size and rate: ${bare_cpu}% of one core"
+echo "ratio: $(echo "scale=2; $game_cpu / $bare_cpu" | bc)"
+rm -rf "$work"
