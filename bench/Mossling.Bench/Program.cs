@@ -3,12 +3,14 @@ using Mossling.Content;
 using Mossling.Engine.Hosting;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal]
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
 using var host = new HeadlessHost();
 GameContent.Install(host.Engine);
+// The animal scene opens the animal named in the store, as the hub leaves it.
+host.Engine.Prefs.SetString("LoadedAnimal", args.Length > 2 ? args[2] : "Panda");
 host.Engine.Scenes.LoadScene(scene);
 // Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
 host.Advance(5f);

@@ -27,6 +27,7 @@ public static class GameContent
         engine.MakeCurrent();
         ArtLibrary.Register(engine.Resources);
         Sounds.SoundLibrary.Register(engine.Resources);
+        Sounds.ExtraSoundAssets.Register(engine.Resources);
         Scenes.Animals.MysteryCreatures.Register(engine.Resources);
         Scenes.Animals.AnimalTemplates.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);

@@ -108,6 +108,9 @@ public static class Program
         engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log);
 
         GameContent.Install(engine);
+        // Renders the synthesised sounds into the cache on background threads (a second start only
+        // finds them), so start-up stays quick; the log file's writer is thread-safe.
+        Mossling.Content.Sounds.SoundLibrary.Prepare(engine.Application.CachePath, log);
         engine.Scenes.LoadScene(0);
 
         using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, out string? problem);

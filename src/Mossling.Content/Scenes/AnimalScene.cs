@@ -46,9 +46,11 @@ public static class AnimalScene
         blocker.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
         blocker.SetActive(false);
         ui.lockRayCast = blocker;
+        AudioSettingsPanel.Build(save, ui, sounds, canvas, popups);
 
         animals.mysteryCreature = MysteryWindow(popups, sounds, ui);
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
+        TimerPanel.Build(canvas, popups, sounds, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

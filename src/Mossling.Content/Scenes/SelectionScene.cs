@@ -38,6 +38,7 @@ public static class SelectionScene
         HubMenus.Build(hub);
         HubScreens.BuildGuide(hub);
         HubScreens.BuildFade(hub);
+        HubSound.Build(hub);
 
         // Tall screens lower the top row a little so it clears a notch.
         new GameObject("TallScreen").AddComponent(new MoveBtnsIphoneX { offsetVale = -70f, allTransforms = hub.TopRow.ToArray() });

@@ -1,70 +1,52 @@
+using Mossling.Content.Sounds.Synth;
+
 namespace Mossling.Content.Sounds;
 
-/// <summary>Soft bell tones: a few sine partials with slow attacks and long, gentle decays.</summary>
+/// <summary>Soft bell tones from the synthesiser: slow attacks, long gentle decays, a little room.</summary>
 public static class Chimes
 {
-    public const int SampleRate = 44100;
+    public const int SampleRate = SynthInfo.SampleRate;
 
     /// <summary>Peak of the finished sound, about -3 dBFS, so nothing clips or startles.</summary>
     private const float Peak = 0.7f;
 
+    private static readonly MusicBox Box = new() { Decay = 1.6f, Brightness = 0.9f, Ring = 2.4f, AttackSeconds = 0.012f };
+
     /// <summary>A rising three-note music-box figure (E5, G5, C6) that rings out over about 2.4 s.</summary>
     public static float[] SplashChime(int sampleRate)
     {
-        float seconds = 2.6f;
-        float[] samples = new float[(int)(seconds * sampleRate)];
-        AddBell(samples, sampleRate, 659.26f, 0.00f, 1.0f);
-        AddBell(samples, sampleRate, 783.99f, 0.28f, 0.9f);
-        AddBell(samples, sampleRate, 1046.50f, 0.56f, 0.85f);
-        Normalise(samples, Peak);
-        FadeTail(samples, sampleRate, 0.25f);
-        return samples;
+        int frames = (int)(2.6f * sampleRate);
+        float[] samples = new float[frames];
+        ReadOnlySpan<(double Hz, float Start, float Gain)> notes = [(659.26, 0.00f, 1.0f), (783.99, 0.28f, 0.9f), (1046.50, 0.56f, 0.85f)];
+        foreach ((double hz, float start, float gain) in notes)
+        {
+            Box.Play(samples.AsSpan((int)(start * sampleRate)), (int)(0.5f * sampleRate), hz, gain, sampleRate);
+        }
+        return Finish(samples, sampleRate, Peak, 0.25f, 0.18f);
     }
 
-    private static void AddBell(float[] buffer, int sampleRate, float frequency, float start, float gain)
+    /// <summary>A mono signal through a small room (both sides fed the same, averaged back), scaled to a peak, its end faded.</summary>
+    internal static float[] Finish(float[] samples, int sampleRate, float peak, float fadeSeconds, float roomWet)
     {
-        int first = (int)(start * sampleRate);
-        // Partials of a soft bell: fundamental, octave and a quiet twelfth.
-        ReadOnlySpan<float> ratios = [1f, 2f, 3f];
-        ReadOnlySpan<float> levels = [1f, 0.28f, 0.08f];
-        ReadOnlySpan<float> decays = [1.6f, 0.9f, 0.5f];
-        for (int i = first; i < buffer.Length; i++)
+        if (roomWet > 0f)
         {
-            float t = (i - first) / (float)sampleRate;
-            float attack = MathF.Min(1f, t / 0.012f);
-            float v = 0f;
-            for (int p = 0; p < ratios.Length; p++)
+            float[] right = (float[])samples.Clone();
+            new Reverb(sampleRate, 0.8f, 1.1f, 6000f).Process(samples, right, 1f, roomWet);
+            for (int i = 0; i < samples.Length; i++)
             {
-                v += levels[p] * MathF.Exp(-t / decays[p]) * MathF.Sin(2f * MathF.PI * frequency * ratios[p] * t);
+                samples[i] = 0.5f * (samples[i] + right[i]);
             }
-            buffer[i] += gain * attack * v;
         }
-    }
-
-    private static void Normalise(float[] buffer, float peak)
-    {
-        float max = 0f;
-        foreach (float s in buffer)
+        float max = Levels.Peak(samples);
+        if (max > 0f)
         {
-            max = MathF.Max(max, MathF.Abs(s));
+            float k = peak / max;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= k;
+            }
         }
-        if (max <= 0f)
-        {
-            return;
-        }
-        float k = peak / max;
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] *= k;
-        }
-    }
-
-    private static void FadeTail(float[] buffer, int sampleRate, float seconds)
-    {
-        int n = Math.Min(buffer.Length, (int)(seconds * sampleRate));
-        for (int i = 0; i < n; i++)
-        {
-            buffer[buffer.Length - 1 - i] *= i / (float)n;
-        }
+        Mix.Fade(samples, 0f, fadeSeconds, sampleRate);
+        return samples;
     }
 }

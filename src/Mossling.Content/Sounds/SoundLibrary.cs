@@ -1,16 +1,168 @@
+using System.Globalization;
 using Mossling.Engine.Audio;
 using Mossling.Engine.Resources;
+using Mossling.Game;
 
 namespace Mossling.Content.Sounds;
 
-/// <summary>The game's sounds, made by our own synthesis and registered by resource path.</summary>
+/// <summary>A scene's three extra sounds with whether each one loops (a sound that does not is replayed every ten seconds).</summary>
+public sealed record ExtraSoundSet(string Animal, AudioClip[] Clips, bool[] Loops, string[] Names);
+
+/// <summary>
+/// The game's sounds, all made by our own synthesiser and registered by resource path.
+///
+/// Interface sounds and the splash chime are short and render in memory when first loaded. Scene
+/// sounds (music, ambience, previews, extras, one-shots) are rendered once into the cache folder
+/// (<see cref="SoundCache"/>) and played from there: long loops are streamed. The host calls
+/// <see cref="Prepare"/> at start-up to render them in the background; a scene sound loaded before
+/// the background pass has reached it is rendered on the spot, once.
+/// </summary>
 public static class SoundLibrary
 {
     public const string Splash = "Sounds/Splash";
+
+    public const string SelectionMusic = "Music/Selection/Music";
+
+    public const string SelectionEnvironment = "Music/Selection/Environment";
+
+    public const int ExtraCount = 3;
+
+    public const int OneShotCount = 3;
+
+    /// <summary>Every clip peaks at or below this, under -1 dBFS with room for the 16-bit rounding.</summary>
+    public const float CeilingDb = -1.5f;
+
+    private static readonly Lazy<IReadOnlyList<ClipRecipe>> Recipes = new(BuildRecipes);
+
+    public static string MusicPath(string animal) => "Music/" + animal + "/Music";
+
+    public static string EnvironmentPath(string animal) => "Music/" + animal + "/Environment";
+
+    public static string PreviewPath(string animal) => "Music/" + animal + "/Preview";
+
+    public static string OneShotPath(string animal, int n) => "Music/" + animal + "/OneShot" + n.ToString(CultureInfo.InvariantCulture);
+
+    public static string ExtraPath(string animal, int k) => "ExtraSFXClips/" + animal + "/ExtraSFX" + k.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Where the <see cref="ExtraSoundSet"/> of a scene is registered (the game's own extra-sounds record,
+    /// at "ExtraSFXClips/&lt;animal&gt;/ExtraSFX", is built from it by <see cref="ExtraSoundAssets"/>).
+    /// </summary>
+    public static string ExtraSetPath(string animal) => "ExtraSFXClips/" + animal;
+
+    /// <summary>Whether each of a scene's extra sounds loops, without loading any clip.</summary>
+    public static bool[] ExtraLoops(string animal)
+    {
+        IReadOnlyList<SceneSound> extras = SceneSounds.Extras(animal);
+        bool[] loops = new bool[extras.Count];
+        for (int k = 0; k < loops.Length; k++)
+        {
+            loops[k] = extras[k].Loop;
+        }
+        return loops;
+    }
+
+    /// <summary>Every scene sound that lives in the cache, in the order the background pass renders them.</summary>
+    public static IReadOnlyList<ClipRecipe> CachedClips => Recipes.Value;
 
     public static void Register(ResourceRegistry resources)
     {
         resources.Register(Splash, () => AudioClip.FromSamples(Splash, Chimes.SplashChime(Chimes.SampleRate), Chimes.SampleRate, 1));
         UiSounds.Register(resources);
+        foreach (ClipRecipe recipe in CachedClips)
+        {
+            resources.Register(recipe.Path, () => LoadCached(recipe));
+        }
+        foreach (string animal in AnimalIds.MenuOrder)
+        {
+            string id = animal;
+            ExtraSoundSet Set()
+            {
+                IReadOnlyList<SceneSound> extras = SceneSounds.Extras(id);
+                var clips = new AudioClip[ExtraCount];
+                var loops = new bool[ExtraCount];
+                var names = new string[ExtraCount];
+                for (int k = 0; k < ExtraCount; k++)
+                {
+                    clips[k] = resources.Load<AudioClip>(ExtraPath(id, k))!;
+                    loops[k] = extras[k].Loop;
+                    names[k] = extras[k].Name;
+                }
+                return new ExtraSoundSet(id, clips, loops, names);
+            }
+            resources.Register(ExtraSetPath(id), Set);
+        }
     }
+
+    /// <summary>
+    /// Starts rendering every scene sound missing from <paramref name="cachePath"/> on background threads
+    /// and returns at once; renders left by older versions are removed when it is done. The log is
+    /// called from those threads. A second start only finds the files.
+    /// </summary>
+    public static SoundPreparation Prepare(string cachePath, Action<string>? log = null)
+    {
+        if (string.IsNullOrEmpty(cachePath))
+        {
+            return new SoundPreparation(Task.FromResult(default(PrepareResult)));
+        }
+        return SoundCache.For(cachePath).Prepare(CachedClips, log, removeStale: true);
+    }
+
+    /// <summary>Factories run on the game thread, whose engine names the cache; with none the clip plays from memory.</summary>
+    private static AudioClip LoadCached(ClipRecipe recipe)
+    {
+        string cachePath = GameEngine.HasCurrent ? GameEngine.Current.Application.CachePath : "";
+        if (string.IsNullOrEmpty(cachePath))
+        {
+            return AudioClip.FromSamples(recipe.Path, recipe.Render(), recipe.SampleRate, recipe.Channels, recipe.Stream);
+        }
+        return SoundCache.For(cachePath).Load(recipe, GameEngine.Current.Log.Log);
+    }
+
+    private static IReadOnlyList<ClipRecipe> BuildRecipes()
+    {
+        var list = new List<ClipRecipe>();
+        // The hub comes first after start-up, so its sounds are rendered first.
+        list.Add(Music(SelectionMusic, Lullabies.Selection));
+        list.Add(Ambience(SelectionEnvironment, "Selection"));
+        foreach (string animal in AnimalIds.MenuOrder)
+        {
+            Lullaby tune = Lullabies.For(animal);
+            list.Add(new ClipRecipe(PreviewPath(animal), 2, Lullabies.PreviewFrames, stream: false, loops: false,
+                $"preview {Lullabies.PreviewSeconds} {tune}", () => Lullabies.RenderPreview(tune)));
+        }
+        foreach (string animal in AnimalIds.MenuOrder)
+        {
+            list.Add(Music(MusicPath(animal), Lullabies.For(animal)));
+            list.Add(Ambience(EnvironmentPath(animal), animal));
+        }
+        foreach (string animal in AnimalIds.MenuOrder)
+        {
+            IReadOnlyList<SceneSound> extras = SceneSounds.Extras(animal);
+            for (int k = 0; k < extras.Count; k++)
+            {
+                list.Add(Scene(ExtraPath(animal, k), animal, extras[k], $"extra {k}"));
+            }
+            IReadOnlyList<SceneSound> shots = SceneSounds.OneShots(animal);
+            for (int n = 0; n < shots.Count; n++)
+            {
+                list.Add(Scene(OneShotPath(animal, n), animal, shots[n], $"oneshot {n}"));
+            }
+        }
+        return list;
+    }
+
+    private static ClipRecipe Music(string path, Lullaby tune) =>
+        new(path, 2, tune.LoopFrames, stream: true, loops: true, $"music {Lullabies.Loudness} {CeilingDb} {tune}", () => Lullabies.RenderLoop(tune));
+
+    private static ClipRecipe Ambience(string path, string scene)
+    {
+        float seconds = Soundscapes.SecondsOf(scene);
+        return new(path, 2, Soundscapes.Frames(seconds), stream: true, loops: true,
+            $"ambience {scene} {seconds} {Soundscapes.Loudness} {CeilingDb}", () => Soundscapes.Scene(scene));
+    }
+
+    private static ClipRecipe Scene(string path, string animal, SceneSound sound, string what) =>
+        new(path, 2, (int)(sound.Seconds * SynthInfo.SampleRate), stream: sound.Loop, loops: sound.Loop,
+            $"{what} {animal} {sound.Name} {sound.Loop} {sound.Seconds} {sound.Level} {SceneSounds.ExtraCeilingDb}", sound.Render);
 }

@@ -1,3 +1,4 @@
+using Mossling.Content.Sounds.Synth;
 using Mossling.Engine.Audio;
 using Mossling.Engine.Resources;
 
@@ -5,13 +6,24 @@ namespace Mossling.Content.Sounds;
 
 /// <summary>
 /// The interface sounds, numbered as the game plays them: 0 a reward, 2 back, 3 success,
-/// 5 not enough, 7 a reveal; 1, 4 and 6 are quiet clicks. All are soft sine bells and ticks
-/// with slow attacks, well below full scale, so nothing startles a sleepy child.
+/// 5 not enough, 7 a reveal; 1, 4 and 6 are quiet clicks; and the two coin sounds of the piggy bank.
+/// All are soft bells and wooden ticks with rounded attacks in a small room, well below full
+/// scale, so nothing startles a sleepy child. Short and mono, they render in memory on first load.
 /// </summary>
 public static class UiSounds
 {
     public const int Count = 8;
-    public const int SampleRate = 44100;
+    public const int SampleRate = SynthInfo.SampleRate;
+
+    /// <summary>Coins going into the bag.</summary>
+    public const string Coin = "Sounds/UI/Coin";
+
+    /// <summary>Gems changed for coins: a little shower of them.</summary>
+    public const string CoinExchange = "Sounds/UI/CoinExchange";
+
+    private static readonly Bell Chime = new([1f, 2f, 3f], [1f, 0.22f, 0.05f], [1f, 0.5f, 0.3f]) { Decay = 0.55f, AttackSeconds = 0.008f };
+
+    private static readonly Bell CoinBell = new([1f, 2.76f, 5.40f], [1f, 0.25f, 0.06f], [1f, 0.45f, 0.25f]) { Decay = 0.3f, AttackSeconds = 0.003f };
 
     public static string Path(int number) => "Sounds/UI/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -23,6 +35,8 @@ public static class UiSounds
             string path = Path(number);
             resources.Register(path, () => AudioClip.FromSamples(path, Render(number), SampleRate, 1));
         }
+        resources.Register(Coin, () => AudioClip.FromSamples(Coin, RenderCoin(), SampleRate, 1));
+        resources.Register(CoinExchange, () => AudioClip.FromSamples(CoinExchange, RenderCoinExchange(), SampleRate, 1));
     }
 
     /// <summary>The samples of sound <paramref name="number"/> at <see cref="SampleRate"/>.</summary>
@@ -43,71 +57,33 @@ public static class UiSounds
         _ => Tick(880.0f),
     };
 
-    private static float[] Bells(float seconds, float peak, params (float Frequency, float Start, float Gain)[] notes)
+    /// <summary>Two small coins touching: a bright ting and a higher one just after.</summary>
+    public static float[] RenderCoin() => Strikes(CoinBell, 0.6f, 0.4f, (1975.5f, 0.00f, 0.8f), (2637.0f, 0.06f, 0.9f));
+
+    /// <summary>A shower of coins: quick tings climbing a pentatonic run, the last one ringing.</summary>
+    public static float[] RenderCoinExchange() => Strikes(CoinBell, 1.2f, 0.45f,
+        (1568.0f, 0.00f, 0.6f), (1760.0f, 0.07f, 0.65f), (1975.5f, 0.13f, 0.7f), (2349.3f, 0.20f, 0.7f),
+        (2637.0f, 0.26f, 0.75f), (3136.0f, 0.33f, 0.8f), (2637.0f, 0.45f, 0.6f));
+
+    private static float[] Bells(float seconds, float peak, params (float Frequency, float Start, float Gain)[] notes) =>
+        Strikes(Chime, seconds, peak, notes);
+
+    private static float[] Strikes(Bell bell, float seconds, float peak, params (float Frequency, float Start, float Gain)[] notes)
     {
         float[] samples = new float[(int)(seconds * SampleRate)];
         foreach ((float frequency, float start, float gain) in notes)
         {
-            AddBell(samples, frequency, start, gain, decay: 0.55f);
+            bell.Play(samples.AsSpan((int)(start * SampleRate)), 0, frequency, gain, SampleRate);
         }
-        Normalise(samples, peak);
-        FadeTail(samples, 0.15f);
-        return samples;
+        return Chimes.Finish(samples, SampleRate, peak, 0.15f, 0.12f);
     }
 
     /// <summary>A short, quiet wooden tick: a damped sine with a little octave.</summary>
     private static float[] Tick(float frequency)
     {
         float[] samples = new float[(int)(0.09f * SampleRate)];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)SampleRate;
-            float attack = MathF.Min(1f, t / 0.003f);
-            float body = MathF.Exp(-t / 0.018f);
-            samples[i] = attack * body * (MathF.Sin(2f * MathF.PI * frequency * t) + 0.25f * MathF.Sin(4f * MathF.PI * frequency * t));
-        }
-        Normalise(samples, 0.22f);
-        FadeTail(samples, 0.02f);
-        return samples;
-    }
-
-    private static void AddBell(float[] buffer, float frequency, float start, float gain, float decay)
-    {
-        int first = (int)(start * SampleRate);
-        for (int i = first; i < buffer.Length; i++)
-        {
-            float t = (i - first) / (float)SampleRate;
-            float attack = MathF.Min(1f, t / 0.01f);
-            float v = MathF.Exp(-t / decay) * MathF.Sin(2f * MathF.PI * frequency * t)
-                + 0.22f * MathF.Exp(-t / (decay * 0.5f)) * MathF.Sin(4f * MathF.PI * frequency * t);
-            buffer[i] += gain * attack * v;
-        }
-    }
-
-    private static void Normalise(float[] buffer, float peak)
-    {
-        float max = 0f;
-        foreach (float s in buffer)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-        if (max <= 0f)
-        {
-            return;
-        }
-        float k = peak / max;
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] *= k;
-        }
-    }
-
-    private static void FadeTail(float[] buffer, float seconds)
-    {
-        int n = Math.Min(buffer.Length, (int)(seconds * SampleRate));
-        for (int i = 0; i < n; i++)
-        {
-            buffer[buffer.Length - 1 - i] *= i / (float)n;
-        }
+        Partials.Add(samples, frequency, 1.0, 0.018, (int)(0.003f * SampleRate), 0, SampleRate);
+        Partials.Add(samples, frequency * 2, 0.25, 0.009, (int)(0.003f * SampleRate), 0, SampleRate);
+        return Chimes.Finish(samples, SampleRate, 0.22f, 0.02f, 0f);
     }
 }

@@ -29,6 +29,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private readonly UiFont font;
     private readonly SceneRenderer renderer;
     private readonly FramePacer pacer = new();
+    private readonly ScreenSaverInhibitor screenSaver;
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool stopSignalled;
     private string? screenshotPath;
@@ -51,6 +52,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         script = steps is null ? null : new ScriptRunner(steps, this, log);
         font = UiFont.Load(fontFile, log);
         renderer = new SceneRenderer(new SpriteTextures(log), font);
+        screenSaver = new ScreenSaverInhibitor(log);
         foreach (PosixSignal signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
@@ -156,6 +158,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             double frameSeconds = FramePacer.ClampFrameSeconds((now - last) / (double)Stopwatch.Frequency);
             last = now;
             engine.Update(EngineTime.ToTicks(frameSeconds));
+            screenSaver.Update(engine.Screen.KeepAwake);
             if (FramePacer.Draws(mode))
             {
                 Draw();
@@ -329,5 +332,6 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
         signals.Clear();
         Close();
+        screenSaver.Dispose();
     }
 }

@@ -31,8 +31,23 @@ public sealed class UIAnimalManager : Component
     /// <summary>The mystery-creature window.</summary>
     public Animator? mysteryCreatureAnim;
 
+    /// <summary>The audio-settings panel: music, ambience and effects volumes and the extra sounds.</summary>
+    public Animator? audioSettings;
+
+    /// <summary>The extra-sounds quick menu.</summary>
+    public ExtraSoundsMenu? extraSounds;
+
+    /// <summary>The audio-settings panel's pictures.</summary>
+    public AudioSettings? audioSettingsControl;
+
     /// <summary>Full-screen input blocker shown behind open popups.</summary>
     public GameObject? lockRayCast;
+
+    /// <summary>The sleep-timer menu.</summary>
+    public Animator? timerMenu;
+
+    /// <summary>The sleep-timer display of the scene; a timer hands itself over when the scene loads.</summary>
+    public Timer? timerUI;
 
     /// <summary>The last values shown.</summary>
     public int gems;
@@ -52,8 +67,9 @@ public sealed class UIAnimalManager : Component
     /// <summary>Readies the interface for the scene's animal.</summary>
     public void Init(string loadedAnimal)
     {
-        _ = loadedAnimal;
         UpdateCurrency();
+        extraSounds?.SetUi(loadedAnimal);
+        audioSettingsControl?.SetUi(loadedAnimal);
     }
 
     /// <summary>Shows the saved gem and coin balances.</summary>
@@ -78,6 +94,19 @@ public sealed class UIAnimalManager : Component
     public void OpenMysteryCreature() => Open(mysteryCreatureAnim);
 
     public void CloseMysteryCreature() => Close(mysteryCreatureAnim);
+
+    public void OpenTimerMenu() => Open(timerMenu);
+
+    public void CloseTimerMenu() => Close(timerMenu);
+
+    public void OpenAudioSettings() => Open(audioSettings);
+
+    /// <summary>Closes the audio-settings panel; the volumes changed there are stored first.</summary>
+    public void CloseAudioSettings()
+    {
+        GameManager.Instance?.SaveValues();
+        Close(audioSettings);
+    }
 
     public void GoHome() => ChangeScene(SelectionSceneName);
 

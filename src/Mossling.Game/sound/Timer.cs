@@ -1,15 +1,18 @@
 using Mossling.Engine;
+using Mossling.Engine.Scenes;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game;
 
 /// <summary>
-/// The sleep timer's countdown and its two small displays. A running timer outlives scene loads and
-/// carries the tag "Timer", so menus of later scenes find it.
+/// The sleep timer's countdown and its two small displays. Once started it carries the tag
+/// "Timer" and outlives scene loads, so menus of later scenes find it; when the remaining time
+/// reaches zero the application quits (quitting ends the sound too).
 /// </summary>
 public sealed class Timer : Component
 {
     public const string TagName = "Timer";
+    public const string CountTimeCall = "CountTime";
 
     /// <summary>The count-up clock display.</summary>
     public GameObject? temporizador;
@@ -22,10 +25,123 @@ public sealed class Timer : Component
     public bool activated;
     public bool temporizadorActive;
 
+    private Action? countTime;
+    private Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    /// <summary>Whether this is the timer later scenes find (started at least once this run).</summary>
+    public bool IsSurviving => GameObject.Tag == TagName;
+
+    protected override void Awake()
+    {
+        // Subscribed on waking, so the load of this timer's own scene is heard as well as later ones.
+        sceneLoaded = OnSceneLoaded;
+        Engine.Scenes.SceneLoaded += sceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (sceneLoaded is not null)
+        {
+            Engine.Scenes.SceneLoaded -= sceneLoaded;
+        }
+    }
+
+    /// <summary>
+    /// Counts <paramref name="seconds"/> down, one tick 0.1 s from now and then every second. A
+    /// running countdown only takes the new time. Zero or less is refused: it would never end.
+    /// </summary>
+    public void StartTimer(int seconds)
+    {
+        if (seconds <= 0)
+        {
+            Log("Sleep timer not started: " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            return;
+        }
+        timeToCount = seconds;
+        if (timeScreenText is not null)
+        {
+            timeScreenText.Value = SleepTimeFormat.Format(seconds);
+        }
+        if (!activated)
+        {
+            countTime ??= CountTime;
+            InvokeRepeating(CountTimeCall, countTime, 0.1f, 1f);
+        }
+        activated = true;
+        GameObject.Tag = TagName;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Cancels the countdown; the timer stays tagged and surviving.</summary>
+    public void StopTimer()
+    {
+        CancelInvoke();
+        activated = false;
+    }
+
     /// <summary>Hides both displays.</summary>
     public void Desactivate()
     {
         temporizador?.SetActive(false);
         timeObj?.SetActive(false);
+    }
+
+    /// <summary>Shows both displays.</summary>
+    public void Reactivate()
+    {
+        temporizador?.SetActive(true);
+        timeObj?.SetActive(true);
+    }
+
+    public void StartTemporizador()
+    {
+        temporizadorActive = true;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    public void StopTemporizador() => temporizadorActive = false;
+
+    private void CountTime()
+    {
+        timeToCount--;
+        if (timeScreenText is not null)
+        {
+            timeScreenText.Value = SleepTimeFormat.Format(timeToCount);
+        }
+        if (timeToCount == 0)
+        {
+            Log("Termina");
+            CancelInvoke();
+            Engine.Application.Quit();
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        Log("Loaaddded");
+        if (scene.Name != UIAnimalManager.AnimalSceneName)
+        {
+            Desactivate();
+            return;
+        }
+        // A scene's own idle timer must not take the place of the one still counting from before.
+        if (FindUi(scene) is UIAnimalManager ui && (IsSurviving || ui.timerUI is not { IsSurviving: true }))
+        {
+            ui.timerUI = this;
+        }
+        timeObj?.SetActive(activated);
+        temporizador?.SetActive(temporizadorActive);
+    }
+
+    private static UIAnimalManager? FindUi(Scene scene)
+    {
+        foreach (GameObject root in scene.RootObjects)
+        {
+            if (root.GetComponentInChildren<UIAnimalManager>(includeInactive: true) is UIAnimalManager ui)
+            {
+                return ui;
+            }
+        }
+        return null;
     }
 }

@@ -92,10 +92,12 @@ internal static class AudioDeviceChecks
         float position = backend.GetPosition(looping);
         That(position >= 0f && position < 0.2f, $"a looping stream's position stays within the clip ({position})");
 
-        backend.SetPosition(looping, 0.1f);
-        That(Near(backend.GetPosition(looping), 0.1f), $"a stream seeks ({backend.GetPosition(looping)})");
+        // Seek while paused: the null card pulls samples as fast as it can, so a playing stream
+        // may already have moved on by the time its position is read back.
         backend.Pause(looping);
         That(!backend.IsPlaying(looping), "a paused stream is not playing");
+        backend.SetPosition(looping, 0.1f);
+        That(Near(backend.GetPosition(looping), 0.1f), $"a stream seeks ({backend.GetPosition(looping)})");
         backend.Play(looping);
         That(backend.IsPlaying(looping), "a paused stream resumes");
 

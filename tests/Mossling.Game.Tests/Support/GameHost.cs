@@ -11,6 +11,9 @@ public sealed class GameHost : IDisposable
     public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true)
     {
         Host = new HeadlessHost();
+        // Rendered sounds are keyed by their recipe, so every test can share one cache and
+        // render each clip once per machine instead of once per test.
+        Engine.Application.CachePath = SharedCache;
         GameContent.Install(Engine);
         if (extraScenes is not null)
         {
@@ -22,6 +25,8 @@ public sealed class GameHost : IDisposable
             Engine.Scenes.LoadScene(0);
         }
     }
+
+    public static string SharedCache { get; } = Path.Combine(Path.GetTempPath(), "mossling-test-sound-cache");
 
     public HeadlessHost Host { get; }
 

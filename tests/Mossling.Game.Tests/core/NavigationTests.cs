@@ -206,7 +206,8 @@ public class NavigationTests
     public void A_menu_manager_outside_the_hub_keeps_the_timer_shown_never_offers_the_daily_gem_and_returns_to_the_hub(bool outside)
     {
         Manager? probeManager = null;
-        var probe = new SceneDefinition("MenuProbe", _ =>
+        // Named as the animal scene, where a surviving timer shows its displays itself; only the manager may hide them.
+        var probe = new SceneDefinition("AnimalScene", _ =>
         {
             SaveLoad save = new GameObject("GameController") { Tag = "GameController" }.AddComponent(new SaveLoad());
             var popup = new GameObject("StarDay", null, ui: true).AddComponent(new Animator());
@@ -217,15 +218,15 @@ public class NavigationTests
         hub.Record.Day = 0;
         hub.Manager.SaveScript!.Save();
 
-        hub.Engine.Scenes.LoadScene("MenuProbe");
-        hub.Game.RunUntilScene("MenuProbe", 1f);
+        hub.Engine.Scenes.LoadScene("AnimalScene");
+        hub.Game.RunUntilScene("AnimalScene", 1f);
         hub.Settle();
 
         Assert.Equal(outside, timer.timeObj!.ActiveSelf && timer.temporizador!.ActiveSelf);
         Assert.Equal(!outside, probeManager!.StarDayAnim!.GetBool("Activo"));
         probeManager.CargarMainScreen();
         hub.Game.Host.Frame();
-        Assert.Equal(outside ? "Selection" : "MenuProbe", hub.Game.ActiveScene);
+        Assert.Equal(outside ? "Selection" : "AnimalScene", hub.Game.ActiveScene);
     }
 
     [Fact]
@@ -283,6 +284,7 @@ public class NavigationTests
             timeObj = new GameObject("TimeLeft", go.Transform),
             temporizador = new GameObject("CountUp", go.Transform),
             activated = true,
+            temporizadorActive = true,
         });
         GameObject.DontDestroyOnLoad(go);
         return timer;

@@ -27,8 +27,8 @@ public static class HubMenus
 
         m.MenuCompraAnim = Panel(kit, canvas, "MenuCompra", "Shop", HubKit.Art("shop", "UI/coin"), m.CerrarMenuCompras);
         m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", HubKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
-        m.MenuSonidoAnim = Panel(kit, canvas, "MenuSonido", "Sounds", HubKit.Art("sound", "UI/button-round"), m.CerrarMenuSonido, startActive: true);
-        m.MenuTiempo = Panel(kit, canvas, "MenuTiempo", "Sleep timer", HubKit.Art("timer", "UI/button-round"), m.CerrarMenuTiempo);
+        m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
+        m.MenuTiempo = HubTimer.Build(hub, canvas);
         m.MenuExtraSounido = Panel(kit, canvas, "MenuExtraSonido", "Extra sounds", HubKit.Art("sound", "UI/button-round"), m.CerrarMenuExtraSonido, startActive: true);
         m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
         m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);

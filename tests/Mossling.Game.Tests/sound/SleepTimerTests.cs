@@ -1,0 +1,227 @@
+using Mossling.Content.Scenes;
+using Mossling.Engine;
+using Mossling.Engine.UI;
+using Mossling.Game.Tests.core;
+using Mossling.Game.Tests.scenes;
+using Timer = Mossling.Game.Timer;
+
+namespace Mossling.Game.Tests.sound;
+
+public class SleepTimerTests
+{
+    private static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 5 };
+
+    [Theory]
+    [InlineData(3909, "1:5:9")]
+    [InlineData(90, "0:1:30")]
+    [InlineData(59, "0:0:59")]
+    [InlineData(0, "0:0:0")]
+    [InlineData(7200, "2:0:0")]
+    public void Durations_read_as_hours_minutes_and_seconds_without_leading_zeros(int seconds, string shown) =>
+        Assert.Equal(shown, SleepTimeFormat.Format(seconds));
+
+    [Fact]
+    public void A_sixty_second_countdown_shows_59_after_a_tenth_and_quits_at_59_point_1_seconds()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
+        Assert.Equal("0:1:0", menu.TiempoText!.Value);
+
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        hub.Game.Advance(0.1f);
+        Assert.Equal("0:0:59", timer.timeScreenText!.Value);
+        Assert.True(timer.timeObj!.ActiveSelf);
+        Assert.True(menu.BotonDetener!.ActiveSelf);
+
+        hub.Game.Advance(58.9f);
+        Assert.Equal("0:0:1", timer.timeScreenText.Value);
+        Assert.False(hub.Engine.Application.QuitRequested);
+
+        hub.Game.Advance(0.1f);
+        Assert.Equal("0:0:0", timer.timeScreenText.Value);
+        Assert.True(hub.Engine.Application.QuitRequested);
+        Assert.Contains("Termina", hub.Engine.Log.Lines);
+        Assert.False(timer.IsInvoking());
+    }
+
+    [Fact]
+    public void Starting_again_while_running_replaces_the_time_and_keeps_one_tick_a_second()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        hub.Game.Advance(10.1f);
+        Assert.Equal(49, timer.timeToCount);
+
+        menu.SegundosSlider!.Value = 120f;
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        Assert.Equal(120, timer.timeToCount);
+        // No fresh schedule: the next tick comes on the old beat, a second after the last.
+        hub.Game.Advance(0.5f);
+        Assert.Equal(120, timer.timeToCount);
+        hub.Game.Advance(0.5f);
+        Assert.Equal(119, timer.timeToCount);
+        hub.Game.Advance(3f);
+        Assert.Equal(116, timer.timeToCount);
+        Assert.Equal("0:1:56", timer.timeScreenText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_countdown_of_no_time_is_refused_as_it_would_never_end(int seconds)
+    {
+        using var hub = new HubSession(Returning());
+        (_, Timer timer) = OpenMenu(hub, 60f);
+
+        timer.StartTimer(seconds);
+
+        Assert.False(timer.activated);
+        Assert.False(timer.IsInvoking());
+        Assert.NotEqual(Timer.TagName, timer.GameObject.Tag);
+    }
+
+    [Fact]
+    public void The_start_button_refuses_a_slider_at_zero_and_shows_nothing()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
+        menu.SegundosSlider!.MinValue = 0f;
+        menu.SegundosSlider.Value = 0.4f;
+
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+
+        Assert.False(timer.activated);
+        Assert.False(menu.BotonDetener!.ActiveSelf);
+        Assert.False(timer.timeObj!.ActiveSelf);
+        Assert.Null(hub.Engine.FindWithTag(Timer.TagName));
+    }
+
+    [Fact]
+    public void The_slider_keeps_whole_seconds_and_shows_them_in_the_time_format()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, _) = OpenMenu(hub, 60f);
+        menu.SinTimer();
+        Assert.False(menu.ComenzarTimerButton!.Interactable);
+
+        menu.SegundosSlider!.Value = 125.7f;
+
+        Assert.Equal(125f, menu.SegundosSlider.Value);
+        Assert.Equal("0:2:5", menu.TiempoText!.Value);
+        Assert.True(menu.ComenzarTimerButton.Interactable);
+    }
+
+    [Fact]
+    public void The_without_timer_button_leaves_a_running_countdown_going()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        hub.Game.Advance(2.1f);
+
+        Assert.True(hub.Game.Host.Click("NoTimer"));
+        hub.Game.Advance(2f);
+
+        Assert.True(timer.activated);
+        Assert.Equal(55, timer.timeToCount);
+        Assert.False(timer.timeObj!.ActiveSelf);
+        Assert.False(menu.ComenzarTimerButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_running_timer_survives_scene_changes_and_hands_itself_to_each_animal_scene()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        run.Game.Advance(1f);
+        Assert.True(run.Game.Host.Click("TimerButton"));
+        run.Game.Advance(0.5f);
+        Timer timer = run.Engine.FindObjectOfType<UIAnimalManager>()!.timerUI!;
+        run.Engine.FindObjectOfType<TiempoManager>()!.SegundosSlider!.Value = 600f;
+        Assert.True(run.Game.Host.Click("StartTimer"));
+        Assert.True(timer.timeObj!.ActiveInHierarchy);
+
+        run.Engine.FindObjectOfType<UIAnimalManager>()!.GoHome();
+        run.Game.RunUntilScene(SelectionScene.Name, 3f);
+        Assert.False(timer.IsDestroyed);
+        Assert.False(timer.timeObj.ActiveInHierarchy);
+        TiempoManager hubMenu = run.Engine.FindObjectOfType<TiempoManager>()!;
+        Assert.Same(timer, hubMenu.timerScript);
+        Assert.True(hubMenu.BotonDetener!.ActiveSelf);
+        Assert.False(hubMenu.ComenzarTimerButton!.GameObject.ActiveSelf);
+
+        run.Engine.Scenes.LoadScene(AnimalScene.Name);
+        run.Game.RunUntilScene(AnimalScene.Name, 3f);
+        UIAnimalManager ui = run.Engine.FindObjectOfType<UIAnimalManager>()!;
+        Assert.Same(timer, ui.timerUI);
+        Assert.True(timer.timeObj.ActiveInHierarchy);
+        Assert.True(timer.activated);
+        int left = timer.timeToCount;
+        Assert.InRange(left, 590, 599);
+        run.Game.Advance(2f);
+        Assert.Equal(left - 2, timer.timeToCount);
+        Assert.Contains("Loaaddded", run.Engine.Log.Lines);
+    }
+
+    [Fact]
+    public void A_stopped_timer_still_shows_the_stop_button_in_the_next_scene_and_stop_brings_back_start()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        hub.Game.Advance(1.1f);
+        Assert.True(hub.Game.Host.Click("StopTimer"));
+        Assert.False(timer.activated);
+        Assert.False(menu.BotonDetener!.ActiveSelf);
+
+        hub.Reload();
+        (TiempoManager next, _) = OpenMenu(hub, null);
+        Assert.Same(timer, next.timerScript);
+        Assert.True(next.BotonDetener!.ActiveSelf);
+        Assert.False(next.ComenzarTimerButton!.GameObject.ActiveSelf);
+
+        Assert.True(hub.Game.Host.Click("StopTimer"));
+        Assert.True(next.ComenzarTimerButton.GameObject.ActiveSelf);
+        Assert.False(next.BotonDetener.ActiveSelf);
+        Assert.Equal(58, timer.timeToCount);
+    }
+
+    [Fact]
+    public void The_dimming_switch_darkens_the_stage_and_brightens_it_again()
+    {
+        using var hub = new HubSession(Returning());
+        (TiempoManager menu, _) = OpenMenu(hub, null);
+        Image veil = menu.DimModeScreen!.GetComponent<Image>()!;
+        Assert.Equal(0f, veil.Color.A);
+
+        Assert.True(hub.Game.Host.Click("DimOn"));
+        hub.Game.Advance(1.5f);
+        Assert.True(menu.DimModeScreen.GetBool(TiempoManager.DimModeFlag));
+        Assert.True(veil.Color.A > 0.5f);
+        Assert.False(veil.RaycastTarget);
+
+        Assert.True(hub.Game.Host.Click("DimOff"));
+        hub.Game.Advance(1.5f);
+        Assert.Equal(0f, veil.Color.A);
+    }
+
+    [Fact]
+    public void The_timer_menu_asks_to_keep_the_screen_awake()
+    {
+        using var hub = new HubSession(Returning());
+        Assert.True(hub.Engine.Screen.KeepAwake);
+    }
+
+    /// <summary>Opens the hub's timer menu and, when given, sets its slider.</summary>
+    private static (TiempoManager Menu, Timer Timer) OpenMenu(HubSession hub, float? seconds)
+    {
+        hub.Manager.CargarMenuTiempo();
+        hub.Game.Advance(0.5f);
+        TiempoManager menu = hub.Engine.FindObjectOfType<TiempoManager>()!;
+        if (seconds is float value)
+        {
+            menu.SegundosSlider!.Value = value;
+        }
+        return (menu, menu.timerScript!);
+    }
+}
