@@ -215,6 +215,10 @@ internal sealed class MusicVoice : RaylibVoice
     private bool paused;
     private float startAt;
 
+    // Raylib reports a stream's position from the frames it has queued, which jump ahead when a
+    // seek refills the buffers; hold the position asked for (or paused at) until the stream moves on.
+    private float? held;
+
     private MusicVoice(int id, RaylibClip clip, Music music)
         : base(id, clip)
     {
@@ -230,7 +234,7 @@ internal sealed class MusicVoice : RaylibVoice
 
     public override bool IsPlaying => playing && !paused;
 
-    public override float Position => playing ? Raylib.GetMusicTimePlayed(music) : startAt;
+    public override float Position => !playing ? startAt : held ?? Raylib.GetMusicTimePlayed(music);
 
     public override void Play()
     {
@@ -257,6 +261,7 @@ internal sealed class MusicVoice : RaylibVoice
     {
         if (playing && !paused)
         {
+            held ??= Raylib.GetMusicTimePlayed(music);
             paused = true;
             Raylib.PauseMusicStream(music);
         }
@@ -268,6 +273,7 @@ internal sealed class MusicVoice : RaylibVoice
         playing = false;
         paused = false;
         startAt = 0f;
+        held = null;
     }
 
     public override void Seek(float seconds)
@@ -275,6 +281,7 @@ internal sealed class MusicVoice : RaylibVoice
         if (playing)
         {
             Raylib.SeekMusicStream(music, seconds);
+            held = seconds;
         }
         else
         {
@@ -296,6 +303,7 @@ internal sealed class MusicVoice : RaylibVoice
             return;
         }
         Raylib.UpdateMusicStream(music);
+        held = null;
         if (!Raylib.IsMusicStreamPlaying(music))
         {
             // A stream that does not loop stops itself at its end.
