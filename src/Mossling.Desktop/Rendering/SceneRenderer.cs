@@ -51,6 +51,30 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SpriteTextures Textures => textures;
 
+    private static void DrawBars(StageLayout layout)
+    {
+        int windowWidth = Raylib.GetScreenWidth();
+        int windowHeight = Raylib.GetScreenHeight();
+        if (layout.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, layout.X, windowHeight, BarColor);
+        }
+        int right = layout.X + layout.Width;
+        if (right < windowWidth)
+        {
+            Raylib.DrawRectangle(right, 0, windowWidth - right, windowHeight, BarColor);
+        }
+        if (layout.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, windowWidth, layout.Y, BarColor);
+        }
+        int bottom = layout.Y + layout.Height;
+        if (bottom < windowHeight)
+        {
+            Raylib.DrawRectangle(0, bottom, windowWidth, windowHeight - bottom, BarColor);
+        }
+    }
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameEngine engine, StageLayout layout)
     {
@@ -58,17 +82,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         frame++;
         DrawnLastFrame = 0;
         textures.BeginFrame();
-        Raylib.ClearBackground(BarColor);
         if (layout.IsEmpty)
         {
+            Raylib.ClearBackground(BarColor);
             return;
         }
-        Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, StageColor);
+        // Clear to the stage's (or the world camera's) colour and paint only the bars: full-screen
+        // fills cost as much as the clear itself on software GL, so none is spent twice.
+        Camera? camera = world.Gather(engine);
+        Raylib.ClearBackground(camera is { BackgroundColor.A: >= 1f } ? Premultiplied(camera.BackgroundColor, 1f, EngineColor.White) : StageColor);
+        DrawBars(layout);
         // Art that slides past the stage's edge must not show on the bars.
         Raylib.BeginScissorMode(layout.X, layout.Y, layout.Width, layout.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // The world under the main camera lies beneath every canvas.
-        world.Draw(engine, layout);
+        world.Draw(layout);
         DrawnLastFrame += world.DrawnLastFrame;
         IReadOnlyList<Canvas> canvases = engine.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)

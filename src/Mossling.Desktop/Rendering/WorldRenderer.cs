@@ -30,10 +30,12 @@ public sealed class WorldRenderer
     /// <summary>Sprites drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Draws inside the stage's scissor, with premultiplied blending already on.</summary>
-    public void Draw(GameEngine engine, StageLayout layout)
+    /// <summary>
+    /// Finds this frame's camera and sprites. Called before the stage is cleared so the clear can
+    /// use the camera's background colour instead of a second full-stage fill.
+    /// </summary>
+    public Camera? Gather(GameEngine engine)
     {
-        stage = layout;
         DrawnLastFrame = 0;
         count = 0;
         camera = null;
@@ -46,11 +48,22 @@ public sealed class WorldRenderer
                 Collect(roots[r]);
             }
         }
+        return camera;
+    }
+
+    /// <summary>Draws what <see cref="Gather"/> found, inside the stage's scissor, with premultiplied blending already on.</summary>
+    public void Draw(StageLayout layout)
+    {
+        stage = layout;
         if (camera is null)
         {
             return;
         }
-        Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, SceneRenderer.Premultiplied(camera.BackgroundColor, 1f, EngineColor.White));
+        if (camera.BackgroundColor.A < 1f)
+        {
+            // A see-through background cannot be a clear colour; paint it over the stage instead.
+            Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, SceneRenderer.Premultiplied(camera.BackgroundColor, 1f, EngineColor.White));
+        }
         if (count == 0)
         {
             return;
