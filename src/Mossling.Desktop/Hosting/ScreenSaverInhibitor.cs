@@ -84,10 +84,15 @@ public sealed class ScreenSaverInhibitor : IDisposable
             {
                 return;
             }
-            // Chained, so an inhibit and a release never overtake each other.
-            work = work.ContinueWith(_ => keepAwake ? InhibitAsync() : ReleaseAsync(), TaskScheduler.Default).Unwrap();
+            work = Chain(work, keepAwake);
         }
     }
+
+    // Kept apart from Update: a lambda capturing Update's parameter would allocate its closure on
+    // every call, even the per-frame ones that return at once.
+    private Task Chain(Task previous, bool keepAwake) =>
+        // Chained, so an inhibit and a release never overtake each other.
+        previous.ContinueWith(_ => keepAwake ? InhibitAsync() : ReleaseAsync(), TaskScheduler.Default).Unwrap();
 
     private async Task InhibitAsync()
     {

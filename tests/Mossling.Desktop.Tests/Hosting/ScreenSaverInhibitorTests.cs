@@ -42,6 +42,22 @@ public class ScreenSaverInhibitorTests
         Assert.Empty(lines);
     }
 
+    [Fact]
+    public async Task The_per_frame_call_allocates_nothing_once_the_wish_is_known()
+    {
+        using var inhibitor = new ScreenSaverInhibitor(_ => { }, "");
+        inhibitor.Update(true);
+        await inhibitor.Pending;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            inhibitor.Update(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [SkippableFact]
     public async Task A_session_bus_without_a_screen_saver_is_noted_once_and_the_game_goes_on()
     {
