@@ -37,6 +37,14 @@ public static partial class ArtLibrary
         return new Sprite(path, SpriteFormat.Svg, w, h, () => bytes);
     }
 
+    /// <summary>A sprite drawn from SVG shapes written in code, for small pieces whose size follows the layout.</summary>
+    public static Sprite Inline(string key, int width, int height, string body)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(
+            $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}' viewBox='0 0 {width} {height}'>{body}</svg>");
+        return new Sprite(key, SpriteFormat.Svg, width, height, () => bytes);
+    }
+
     /// <summary>The drawing's natural size from its viewBox.</summary>
     public static (float Width, float Height) SizeOf(byte[] svg, string path)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Graphics;
@@ -192,12 +191,7 @@ public static class SleepTimerKit
         "<rect x='66' y='56' width='24' height='80' rx='10' fill='#fff6e6'/>" +
         "<rect x='110' y='56' width='24' height='80' rx='10' fill='#fff6e6'/>");
 
-    private static Sprite Svg(string key, int width, int height, string body)
-    {
-        byte[] bytes = Encoding.UTF8.GetBytes(
-            $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}' viewBox='0 0 {width} {height}'>{body}</svg>");
-        return new Sprite(key, SpriteFormat.Svg, width, height, () => bytes);
-    }
+    private static Sprite Svg(string key, int width, int height, string body) => ArtLibrary.Inline(key, width, height, body);
 
     /// <summary>Eases the veil's alpha towards <see cref="DimAlpha"/> while "DimMode" is true and back to clear; never blocks presses.</summary>
     private sealed class DimLook : AnimatorLook

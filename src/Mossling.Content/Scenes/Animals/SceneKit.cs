@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Mossling.Content.Building;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
@@ -136,10 +135,5 @@ public static class SceneKit
         "<rect x='4' y='4' width='632' height='104' rx='52' fill='#272a5c' fill-opacity='0.88'/>" +
         "<rect x='7' y='7' width='626' height='98' rx='49' fill='none' stroke='#ffe7a3' stroke-opacity='0.7' stroke-width='5'/>");
 
-    private static Sprite Svg(string key, int width, int height, string body)
-    {
-        byte[] bytes = Encoding.UTF8.GetBytes(
-            $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}' viewBox='0 0 {width} {height}'>{body}</svg>");
-        return new Sprite(key, SpriteFormat.Svg, width, height, () => bytes);
-    }
+    private static Sprite Svg(string key, int width, int height, string body) => ArtLibrary.Inline(key, width, height, body);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Mossling.Content.Building;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
@@ -128,10 +127,5 @@ public sealed class HubKit
         "<circle cx='100' cy='100' r='90' fill='none' stroke='#ffe7a3' stroke-width='9' stroke-opacity='0.95'/>" +
         "<circle cx='100' cy='100' r='97' fill='none' stroke='#ffe7a3' stroke-width='4' stroke-opacity='0.35'/>");
 
-    private static Sprite Svg(string key, int width, int height, string body)
-    {
-        byte[] bytes = Encoding.UTF8.GetBytes(
-            $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}' viewBox='0 0 {width} {height}'>{body}</svg>");
-        return new Sprite(key, SpriteFormat.Svg, width, height, () => bytes);
-    }
+    private static Sprite Svg(string key, int width, int height, string body) => ArtLibrary.Inline(key, width, height, body);
 }
