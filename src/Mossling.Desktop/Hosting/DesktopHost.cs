@@ -11,7 +11,8 @@ namespace Mossling.Desktop.Hosting;
 /// <summary>
 /// The game's window and frame loop. Each frame: read the window state and tell the engine about
 /// focus and minimising, feed input (mouse, keys, script), update the engine with the real frame
-/// time, draw (not while minimised), end the frame, then sleep until the next one is due.
+/// time, draw (not while minimised, nor when the picture has not changed), end the frame, then
+/// sleep until the next one is due.
 /// </summary>
 public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 {
@@ -21,6 +22,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
     private static readonly long ReportEvery = 60 * Stopwatch.Frequency;
     private static readonly long FirstReportAfter = 10 * Stopwatch.Frequency;
+    private static readonly long RefreshEvery = Stopwatch.Frequency / 2;
 
     private readonly GameEngine engine;
     private readonly Action<string> log;
@@ -43,6 +45,8 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private long allocatedAtReport;
     private int updatesSinceReport;
     private int drawnSinceReport;
+    private ulong drawnLook;
+    private long lastDrawn;
 
     private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
     {
@@ -161,7 +165,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             screenSaver.Update(engine.Screen.KeepAwake);
             if (FramePacer.Draws(mode))
             {
-                Draw();
+                Draw(now);
             }
             else
             {
@@ -203,10 +207,24 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         return minimised ? WindowMode.Minimised : focused ? WindowMode.Focused : WindowMode.Unfocused;
     }
 
-    private void Draw()
+    /// <summary>
+    /// Draws the frame when it looks different from the last one drawn, when a screenshot is
+    /// wanted, or when the picture is due a refresh (a window uncovered by another needs one).
+    /// Otherwise only the window's events are polled: a still scene costs almost nothing.
+    /// </summary>
+    private void Draw(long now)
     {
+        ulong look = renderer.Prepare(engine, layout);
+        bool due = !startedUp || look != drawnLook || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
+        if (!due)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        drawnLook = look;
+        lastDrawn = now;
         Raylib.BeginDrawing();
-        renderer.Draw(engine, layout);
+        renderer.Draw();
         TakeScreenshotIfAsked();
         Raylib.EndDrawing();
         drawnSinceReport++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mossling.Engine;
 using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
@@ -38,6 +39,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private byte[] lineBuffer = new byte[256];
     private StageLayout stage;
     private long frame;
+    private GameEngine? engine;
+    private RayColor clearColor;
+    private FrameSignature signature;
+    private bool signing;
 
     public SceneRenderer(SpriteTextures textures, UiFont font)
     {
@@ -75,30 +80,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine, StageLayout layout)
+    /// <summary>
+    /// Starts a frame: takes in finished textures, finds what the scene shows and returns its
+    /// signature, so the host can leave a frame that looks like the last one undrawn.
+    /// </summary>
+    public ulong Prepare(GameEngine engine, StageLayout layout)
     {
+        this.engine = engine;
         stage = layout;
         frame++;
-        DrawnLastFrame = 0;
         textures.BeginFrame();
+        signature = default;
+        signature.Add(layout.X);
+        signature.Add(layout.Y);
+        signature.Add(layout.Width);
+        signature.Add(layout.Height);
         if (layout.IsEmpty)
+        {
+            return signature.Value;
+        }
+        Camera? camera = world.Gather(engine);
+        clearColor = camera is { BackgroundColor.A: >= 1f } ? Premultiplied(camera.BackgroundColor, 1f, EngineColor.White) : StageColor;
+        signature.Add(clearColor);
+        signing = true;
+        Walk();
+        signing = false;
+        if (frame % LayoutSweepFrames == 0)
+        {
+            SweepLayouts();
+        }
+        return signature.Value;
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> found, between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        if (stage.IsEmpty || engine is null)
         {
             Raylib.ClearBackground(BarColor);
             return;
         }
         // Clear to the stage's (or the world camera's) colour and paint only the bars: full-screen
         // fills cost as much as the clear itself on software GL, so none is spent twice.
-        Camera? camera = world.Gather(engine);
-        Raylib.ClearBackground(camera is { BackgroundColor.A: >= 1f } ? Premultiplied(camera.BackgroundColor, 1f, EngineColor.White) : StageColor);
-        DrawBars(layout);
+        Raylib.ClearBackground(clearColor);
+        DrawBars(stage);
         // Art that slides past the stage's edge must not show on the bars.
-        Raylib.BeginScissorMode(layout.X, layout.Y, layout.Width, layout.Height);
+        Raylib.BeginScissorMode(stage.X, stage.Y, stage.Width, stage.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // The world under the main camera lies beneath every canvas.
-        world.Draw(layout);
+        Walk();
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The world under the main camera, then every enabled canvas; drawn, or only signed while signing.</summary>
+    private void Walk()
+    {
+        DrawnLastFrame = 0;
+        world.Draw(stage, signing, ref signature);
         DrawnLastFrame += world.DrawnLastFrame;
-        IReadOnlyList<Canvas> canvases = engine.UI.Canvases;
+        IReadOnlyList<Canvas> canvases = engine!.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
@@ -111,12 +151,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 parentWorld = parent is null ? Matrix4x4.Identity : parent.LocalToWorld;
             float parentAlpha = parent is null ? 1f : CanvasGroup.EffectiveAlpha(parent.GameObject);
             DrawTree(root, parentWorld, parentAlpha, isCanvasRoot: true);
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
-        if (frame % LayoutSweepFrames == 0)
-        {
-            SweepLayouts();
         }
     }
 
@@ -265,7 +299,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // Raylib reads a negative source height as the same rows, flipped.
                 source.Height = -source.Height;
             }
-            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, degrees, tint);
+            if (signing)
+            {
+                signature.AddQuad(t.Id, source, dest, degrees, tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, degrees, tint);
+            }
+        }
+        else if (signing)
+        {
+            signature.AddQuad(0, default, dest, degrees, tint);
         }
         else
         {
@@ -359,6 +404,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 // Whole pixels keep unrotated letters crisp.
                 at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            }
+            if (signing)
+            {
+                // The text's version stands for its letters; the rest is where and how they land.
+                signature.Add(RuntimeHelpers.GetHashCode(text));
+                signature.Add(text.Version);
+                signature.Add(i);
+                signature.AddPixels(at.X);
+                signature.AddPixels(at.Y);
+                signature.AddPixels(pixelSize * 8f);
+                signature.AddDegrees(degrees);
+                signature.Add(tint);
+                continue;
             }
             if (lineBuffer.Length < length + 1)
             {

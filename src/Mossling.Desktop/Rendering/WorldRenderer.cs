@@ -37,6 +37,7 @@ public sealed class WorldRenderer
     public Camera? Gather(GameEngine engine)
     {
         DrawnLastFrame = 0;
+        Array.Clear(entries, 0, count);
         count = 0;
         camera = null;
         IReadOnlyList<Scene> scenes = engine.Scenes.LoadedScenes;
@@ -48,13 +49,18 @@ public sealed class WorldRenderer
                 Collect(roots[r]);
             }
         }
+        SortByOrder();
         return camera;
     }
 
-    /// <summary>Draws what <see cref="Gather"/> found, inside the stage's scissor, with premultiplied blending already on.</summary>
-    public void Draw(StageLayout layout)
+    /// <summary>
+    /// Draws what <see cref="Gather"/> found, inside the stage's scissor, with premultiplied
+    /// blending already on; while <paramref name="signOnly"/> it only adds each quad to the signature.
+    /// </summary>
+    public void Draw(StageLayout layout, bool signOnly, ref FrameSignature signature)
     {
         stage = layout;
+        DrawnLastFrame = 0;
         if (camera is null)
         {
             return;
@@ -62,18 +68,24 @@ public sealed class WorldRenderer
         if (camera.BackgroundColor.A < 1f)
         {
             // A see-through background cannot be a clear colour; paint it over the stage instead.
-            Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, SceneRenderer.Premultiplied(camera.BackgroundColor, 1f, EngineColor.White));
+            RayColor fill = SceneRenderer.Premultiplied(camera.BackgroundColor, 1f, EngineColor.White);
+            if (signOnly)
+            {
+                signature.Add(fill);
+            }
+            else
+            {
+                Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, fill);
+            }
         }
         if (count == 0)
         {
             return;
         }
-        SortByOrder();
         Matrix4x4 worldToStage = WorldToStage(camera);
         for (int i = 0; i < count; i++)
         {
-            DrawSprite(entries[i].Renderer, worldToStage);
-            entries[i] = default;
+            DrawSprite(entries[i].Renderer, worldToStage, signOnly, ref signature);
         }
     }
 
@@ -123,7 +135,7 @@ public sealed class WorldRenderer
         }
     }
 
-    private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 worldToStage)
+    private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 worldToStage, bool signOnly, ref FrameSignature signature)
     {
         Sprite sprite = renderer.Sprite!;
         RayColor tint = SceneRenderer.Premultiplied(renderer.Color, 1f, EngineColor.White);
@@ -159,7 +171,14 @@ public sealed class WorldRenderer
             source.X += source.Width;
             source.Width = -source.Width;
         }
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, degrees, tint);
+        if (signOnly)
+        {
+            signature.AddQuad(texture.Id, source, dest, degrees, tint);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, degrees, tint);
+        }
         DrawnLastFrame++;
     }
 
