@@ -1,7 +1,11 @@
 #!/usr/bin/env bash
 # CPU share of the real game window beside a bare Raylib window (the floor), both under the
 # same display and pacing. Usage: bench/window-cpu.sh [seconds]   (default 60)
-# Needs a display: uses $DISPLAY, or starts Xvfb on :93.
+# The game plays the Panda's scene with its music, ambience and two extra sounds unlocked.
+# Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a PulseAudio null sink,
+# which takes samples at the real rate like a sound card (apt-get install pulseaudio); without
+# PulseAudio it falls back to an ALSA null device, which pulls samples as fast as a thread can
+# make them and so costs both sides a busy core.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=${1:-60}
@@ -13,6 +17,16 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 work=$(mktemp -d)
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/.asoundrc"
+sink="ALSA null device (unpaced)"
+if command -v pulseaudio >/dev/null; then
+  mkdir -p "$work/run"
+  export XDG_RUNTIME_DIR=$work/run
+  HOME=$work pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
+    -L module-null-sink -L "module-native-protocol-unix auth-anonymous=1" >"$work/pulse.log" 2>&1 & pulse=$!
+  trap 'kill $pulse 2>/dev/null || true; kill ${xvfb:-} 2>/dev/null || true' EXIT
+  for _ in $(seq 50); do [ -S "$work/run/pulse/native" ] && break; sleep 0.1; done
+  sink="PulseAudio null sink (paced)"
+fi
 for p in src/Mossling.Desktop bench/Mossling.Bench.BareWindow; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
@@ -23,26 +37,41 @@ measure() { # pid warmup seconds -> percent of one core
   echo "scale=1; 100 * ($b - $a) / ($hz * $secs)" | bc
 }
 
+# The welcome gift pays for two extra sounds.
 cat > "$work/panda.txt" <<SCRIPT
 wait-scene Selection 20
 wait 1.5
 click Play
 wait 1.2
+click GiftButton
+wait 1
+click OpenGift
+wait 1
+key Escape
+wait 1
 click BotonSeleccion
 wait-scene AnimalScene 10
+wait 1.5
+click ExtraSoundsToggle
+wait 0.8
+click ExtraSoundGems0
+wait 0.5
+click ExtraSoundGems1
 wait $((secs + 30))
 quit
 SCRIPT
 HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
   dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
-game_cpu=$(measure $game 15)
+game_cpu=$(measure $game 25)
 kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
 
 HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
 bare_cpu=$(measure $bare 5)
 kill $bare 2>/dev/null || true; wait $bare 2>/dev/null || true
 
+echo "sound: $sink"
 echo "game window, Panda's scene, ${secs} s: ${game_cpu}% of one core"
+grep -h "Loop:" "$work/state/mossling/mossling.log" | tail -1 | sed 's/^[0-9-]* [0-9:.]* /game loop: /' || true
 echo "bare window (floor), same size and rate: ${bare_cpu}% of one core"
 echo "ratio: $(echo "scale=2; $game_cpu / $bare_cpu" | bc)"
 rm -rf "$work"
