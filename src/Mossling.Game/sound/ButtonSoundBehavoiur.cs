@@ -97,6 +97,12 @@ public sealed class ButtonSoundBehavoiur : Component
             audioSource.Mute = !sounding;
         }
         SetVolume(volume);
+        // A scene that opened silenced never started its loops; without this the switch would
+        // come on and the scene stay quiet until something else played.
+        if (audioSource is { Loop: true, IsPlaying: false, Clip: not null })
+        {
+            audioSource.Play();
+        }
     }
 
     private void SetVolume(float volume)

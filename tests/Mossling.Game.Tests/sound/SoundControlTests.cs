@@ -80,15 +80,30 @@ public class SoundControlTests
     }
 
     [Fact]
-    public void A_hub_opened_with_the_main_switch_off_shows_every_channel_greyed()
+    public void A_hub_opened_with_the_main_switch_off_is_greyed_and_silent_until_switched_on()
     {
-        using var hub = new HubSession(Returning(), setup: engine => engine.Prefs.SetInt(PrefKeys.MainVolume, 0));
+        using var hub = new HubSession(Returning(), setup: engine =>
+        {
+            engine.Prefs.SetInt(PrefKeys.MainVolume, 0);
+            engine.Prefs.SetFloat(PrefKeys.MainSound(HubSoundMenu.MusicChannel), 0.6f);
+        });
         (ButtonSoundBehavoiur music, ButtonSoundBehavoiur nature) = Channels(hub);
 
         Assert.Equal(0f, music.audioSource!.Volume);
         Assert.Equal(0f, nature.audioSource!.Volume);
         Assert.False(music.button!.Interactable);
         Assert.Equal("Play", hub.Engine.FindObjectOfType<SoundManagerMenu>()!.pauseText!.Value);
+        Assert.False(music.audioSource.IsPlaying);
+
+        // The hub never started its loops; switching on must bring them in at their saved volumes.
+        OpenSoundMenu(hub);
+        hub.Click("MainVolume");
+        hub.Game.Host.Frame();
+
+        Assert.True(music.audioSource.IsPlaying);
+        Assert.True(nature.audioSource.IsPlaying);
+        Assert.Equal(0.6f, music.audioSource.Volume);
+        Assert.Equal(1f, nature.audioSource.Volume);
     }
 
     [Fact]
