@@ -37,9 +37,9 @@ public static class SleepTimerKit
     public static Timer Display(string name, Vector2 position)
     {
         GameObject canvas = Ui.Canvas(name, DisplayOrder);
-        GameObject remaining = Pill("TimeObj", canvas, position);
+        GameObject remaining = Pill("TimeObj", canvas, position, Moon);
         Text remainingText = PillText("TimeScreenText", remaining);
-        GameObject countUp = Pill("TemporizadorObj", canvas, position + new Vector2(0, -110));
+        GameObject countUp = Pill("TemporizadorObj", canvas, position + new Vector2(0, -110), Star);
         Text countUpText = PillText("TemporizadorText", countUp);
         countUp.AddComponent(new Temporizador { TemporizadorText = countUpText });
         remaining.SetActive(false);
@@ -55,34 +55,52 @@ public static class SleepTimerKit
     {
         var manager = new GameObject("TiempoManager").AddComponent(new TiempoManager { timerScript = timer, TimeObj = timer.timeObj, DimModeScreen = dim });
 
-        Label("Caption", frame, "Sweet dreams in", new Vector2(0, 300), new Vector2(720, 70), 48, Palette.Cream);
-        Text time = Label("TiempoText", frame, SleepTimeFormat.Format((int)DefaultSeconds), new Vector2(0, 196), new Vector2(720, 130), 116, Palette.Moon);
-        Label("Units", frame, "hours : minutes : seconds", new Vector2(0, 112), new Vector2(720, 50), 36, Palette.Peach);
+        Label("Caption", frame, "Sweet dreams in", new Vector2(0, 322), new Vector2(720, 60), 44, Palette.Cream);
+        Text time = Label("TiempoText", frame, SleepTimeFormat.Format((int)DefaultSeconds), new Vector2(0, 232), new Vector2(720, 120), 110, Palette.Moon);
+        Label("Units", frame, "hours : minutes : seconds", new Vector2(0, 156), new Vector2(720, 46), 34, Palette.Peach);
 
-        Slider slider = Slider("SegundosSlider", frame, new Vector2(0, 10), 460f);
+        Slider slider = Slider("SegundosSlider", frame, new Vector2(0, 70), 460f);
         slider.MinValue = MinSeconds;
         slider.MaxValue = MaxSeconds;
         slider.SetValueWithoutNotify(DefaultSeconds);
         slider.OnValueChanged.AddListener(_ => manager.CambioMinutos());
-        Round("Less", frame, "-", new Vector2(-330, 10), sounds, () => slider.Value = Step(slider.Value, -1));
-        Round("More", frame, "+", new Vector2(330, 10), sounds, () => slider.Value = Step(slider.Value, +1));
+        Round("Less", frame, "-", new Vector2(-330, 70), sounds, () => slider.Value = Step(slider.Value, -1));
+        Round("More", frame, "+", new Vector2(330, 70), sounds, () => slider.Value = Step(slider.Value, +1));
 
-        Button start = PillButton("StartTimer", frame, "Start", new Vector2(-200, -140), new Vector2(360, 140), sounds, manager.ComenzarTimer);
-        Button stop = PillButton("StopTimer", frame, "Stop", new Vector2(200, -140), new Vector2(360, 140), sounds, manager.DetenerTiempo, sound: BackSound);
-        PillButton("NoTimer", frame, "No timer", new Vector2(-200, -300), new Vector2(360, 130), sounds, manager.SinTimer, fontSize: 50);
-        Button dimOn = PillButton("DimOn", frame, "Dim screen", new Vector2(200, -300), new Vector2(360, 130), sounds, manager.DimMode, fontSize: 50);
-        Button dimOff = PillButton("DimOff", frame, "Brighten", new Vector2(200, -300), new Vector2(360, 130), sounds, manager.NoDimMode, fontSize: 50);
+        Button start = PillButton("StartTimer", frame, "Start", new Vector2(-200, -62), new Vector2(360, 130), sounds, manager.ComenzarTimer);
+        Button stop = PillButton("StopTimer", frame, "Stop", new Vector2(200, -62), new Vector2(360, 130), sounds, manager.DetenerTiempo, sound: BackSound);
+        PillButton("NoTimer", frame, "No timer", new Vector2(-200, -198), new Vector2(360, 116), sounds, manager.SinTimer, fontSize: 48);
+        Button dimOn = PillButton("DimOn", frame, "Dim screen", new Vector2(200, -198), new Vector2(360, 116), sounds, manager.DimMode, fontSize: 48);
+        Button dimOff = PillButton("DimOff", frame, "Brighten", new Vector2(200, -198), new Vector2(360, 116), sounds, manager.NoDimMode, fontSize: 48);
         // One switch: each face hands over to the other.
         dimOn.OnClick.AddListener(() => { dimOn.GameObject.SetActive(false); dimOff.GameObject.SetActive(true); });
         dimOff.OnClick.AddListener(() => { dimOff.GameObject.SetActive(false); dimOn.GameObject.SetActive(true); });
         dimOff.GameObject.SetActive(false);
-        Label("Hint", frame, "The game closes when the time is up.", new Vector2(0, -412), new Vector2(760, 70), 36, Palette.Cream);
+        CountUpRow(frame, manager, sounds, -328);
+        Label("Hint", frame, "The game closes when the time is up.", new Vector2(0, -432), new Vector2(760, 56), 32, Palette.Cream);
 
         manager.SegundosSlider = slider;
         manager.TiempoText = time;
         manager.ComenzarTimerButton = start;
         manager.BotonDetener = stop.GameObject;
         return manager;
+    }
+
+    /// <summary>
+    /// The count-up clock's controls: a switch that shows the clock under the remaining time and
+    /// starts it, and a button that sets it back to 0:0:0. Both act on the timer the menu has in
+    /// use, which after the menu's start-up may be one surviving from an earlier scene.
+    /// </summary>
+    private static void CountUpRow(GameObject frame, TiempoManager manager, SoundUIManager sounds, float y)
+    {
+        Button show = PillButton("CountUpOn", frame, "Count up", new Vector2(-200, y), new Vector2(360, 116), sounds, () => manager.timerScript?.ShowCountUp(), fontSize: 48);
+        Button hide = PillButton("CountUpOff", frame, "Hide count", new Vector2(-200, y), new Vector2(360, 116), sounds, () => manager.timerScript?.HideCountUp(), fontSize: 48);
+        PillButton("CountUpReset", frame, "Count from 0", new Vector2(200, y), new Vector2(360, 116), sounds, () => manager.timerScript?.ResetCountUp(), fontSize: 44);
+        // The switch's face follows the clock, also when the menu opens over a surviving timer.
+        var face = frame.AddComponent(new CountUpFace { Manager = manager, Show = show.GameObject, Hide = hide.GameObject });
+        show.OnClick.AddListener(face.Refresh);
+        hide.OnClick.AddListener(face.Refresh);
+        hide.GameObject.SetActive(false);
     }
 
     /// <summary>The next five-minute mark up or down, kept within the offered range.</summary>
@@ -146,12 +164,12 @@ public static class SleepTimerKit
         return button;
     }
 
-    private static GameObject Pill(string name, GameObject canvas, Vector2 position)
+    private static GameObject Pill(string name, GameObject canvas, Vector2 position, Sprite iconArt)
     {
         GameObject go = Ui.Node(name, canvas, position, new Vector2(300, 96));
         go.AddComponent(new Image { Sprite = DisplayBack, RaycastTarget = false });
-        GameObject icon = Ui.Node("Moon", go, new Vector2(-104, 0), new Vector2(70, 70));
-        icon.AddComponent(new Image { Sprite = Moon, PreserveAspect = true, RaycastTarget = false });
+        GameObject icon = Ui.Node("Icon", go, new Vector2(-104, 0), new Vector2(70, 70));
+        icon.AddComponent(new Image { Sprite = iconArt, PreserveAspect = true, RaycastTarget = false });
         return go;
     }
 
@@ -181,6 +199,11 @@ public static class SleepTimerKit
     private static readonly Sprite Moon = Svg("Sleep/generated/moon", 70, 70,
         "<path d='M44 8 A28 28 0 1 0 62 52 A22 22 0 1 1 44 8 Z' fill='#ffe7a3'/>");
 
+    // The count-up clock's mark: a soft four-pointed star, so it is not read as the countdown.
+    private static readonly Sprite Star = Svg("Sleep/generated/star", 70, 70,
+        "<path d='M35 6 Q39 31 64 35 Q39 39 35 64 Q31 39 6 35 Q31 31 35 6 Z' fill='#ffe7a3'/>" +
+        "<circle cx='56' cy='14' r='4' fill='#ffe7a3' opacity='0.8'/>");
+
     /// <summary>The sound menu's pause face: two soft bars on the moss-green round button.</summary>
     public static readonly Sprite PauseButton = Svg("Sleep/generated/pause", 200, 200,
         "<circle cx='100' cy='105' r='90' fill='#0c0e2a' opacity='0.25'/>" +
@@ -192,6 +215,23 @@ public static class SleepTimerKit
         "<rect x='110' y='56' width='24' height='80' rx='10' fill='#fff6e6'/>");
 
     private static Sprite Svg(string key, int width, int height, string body) => ArtLibrary.Inline(key, width, height, body);
+
+    /// <summary>Shows "Count up" while the count-up clock is hidden and "Hide count" while it shows.</summary>
+    private sealed class CountUpFace : Component
+    {
+        public TiempoManager? Manager;
+        public GameObject? Show;
+        public GameObject? Hide;
+
+        protected override void OnEnable() => Refresh();
+
+        public void Refresh()
+        {
+            bool counting = Manager?.timerScript is { temporizadorActive: true };
+            Show?.SetActive(!counting);
+            Hide?.SetActive(counting);
+        }
+    }
 
     /// <summary>Eases the veil's alpha towards <see cref="DimAlpha"/> while "DimMode" is true and back to clear; never blocks presses.</summary>
     private sealed class DimLook : AnimatorLook

@@ -36,9 +36,14 @@ public sealed class Temporizador : Component
 
     public void PausarTemporizador() => Activador = false;
 
+    /// <summary>Back to 0; shown at once, so a paused clock does not keep its old reading.</summary>
     public void ReiniciarTemporizador()
     {
         Tiempo = 0f;
-        shown = -1;
+        shown = 0;
+        if (TemporizadorText is not null)
+        {
+            TemporizadorText.Value = SleepTimeFormat.Format(0);
+        }
     }
 }

@@ -93,13 +93,37 @@ public sealed class Timer : Component
         timeObj?.SetActive(true);
     }
 
+    /// <summary>
+    /// Wants the count-up display and keeps the timer across scene loads. It is tagged too, so the
+    /// menus of later scenes find this timer rather than starting a second clock beside it.
+    /// </summary>
     public void StartTemporizador()
     {
         temporizadorActive = true;
+        GameObject.Tag = TagName;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
     public void StopTemporizador() => temporizadorActive = false;
+
+    /// <summary>The menu's count-up switch turned on: the clock shows and counts.</summary>
+    public void ShowCountUp()
+    {
+        StartTemporizador();
+        temporizador?.SetActive(true);
+        temporizador?.GetComponent<Temporizador>()?.ActivarTemporizador();
+    }
+
+    /// <summary>The menu's count-up switch turned off: the clock stops and hides.</summary>
+    public void HideCountUp()
+    {
+        temporizador?.GetComponent<Temporizador>()?.PausarTemporizador();
+        StopTemporizador();
+        temporizador?.SetActive(false);
+    }
+
+    /// <summary>The count-up clock back to 0:0:0; it goes on counting if it was.</summary>
+    public void ResetCountUp() => temporizador?.GetComponent<Temporizador>()?.ReiniciarTemporizador();
 
     private void CountTime()
     {

@@ -133,9 +133,7 @@ public class SleepTimerTests
     public void A_running_timer_survives_scene_changes_and_hands_itself_to_each_animal_scene()
     {
         using var run = new AnimalSceneRun("Panda");
-        run.Game.Advance(1f);
-        Assert.True(run.Game.Host.Click("TimerButton"));
-        run.Game.Advance(0.5f);
+        OpenSceneMenu(run);
         Timer timer = run.Engine.FindObjectOfType<UIAnimalManager>()!.timerUI!;
         run.Engine.FindObjectOfType<TiempoManager>()!.SegundosSlider!.Value = 600f;
         Assert.True(run.Game.Host.Click("StartTimer"));
@@ -187,6 +185,41 @@ public class SleepTimerTests
     }
 
     [Fact]
+    public void The_count_up_clock_counts_while_shown_and_comes_along_to_the_next_scene()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        OpenSceneMenu(run);
+        Assert.True(run.Game.Host.Click("CountUpOn"));
+        Timer timer = run.Engine.FindObjectOfType<TiempoManager>()!.timerScript!;
+        Temporizador clock = timer.temporizador!.GetComponent<Temporizador>()!;
+        run.Game.Advance(3.05f);
+
+        Assert.True(timer.temporizadorActive);
+        Assert.True(timer.temporizador.ActiveInHierarchy);
+        Assert.Equal("0:0:3", clock.TemporizadorText!.Value);
+        Assert.NotNull(run.Engine.Find("CountUpOff"));
+
+        Assert.True(run.Game.Host.Click("CountUpReset"));
+        Assert.Equal("0:0:0", clock.TemporizadorText.Value);
+
+        // Home and back: the same clock, found by the next menus and shown again in the scene.
+        run.Engine.FindObjectOfType<UIAnimalManager>()!.GoHome();
+        run.Game.RunUntilScene(SelectionScene.Name, 3f);
+        Assert.False(timer.temporizador.ActiveInHierarchy);
+        Assert.Same(timer, run.Engine.FindObjectOfType<TiempoManager>()!.timerScript);
+        run.Engine.Scenes.LoadScene(AnimalScene.Name);
+        run.Game.RunUntilScene(AnimalScene.Name, 3f);
+        Assert.True(timer.temporizador.ActiveInHierarchy);
+        Assert.Single(run.Engine.AllObjects(activeOnly: true), go => go.GetComponent<Temporizador>() is not null);
+
+        OpenSceneMenu(run);
+        Assert.True(run.Game.Host.Click("CountUpOff"));
+        Assert.False(timer.temporizadorActive);
+        Assert.False(timer.temporizador.ActiveInHierarchy);
+        Assert.NotNull(run.Engine.Find("CountUpOn"));
+    }
+
+    [Fact]
     public void The_dimming_switch_darkens_the_stage_and_brightens_it_again()
     {
         using var hub = new HubSession(Returning());
@@ -210,6 +243,14 @@ public class SleepTimerTests
     {
         using var hub = new HubSession(Returning());
         Assert.True(hub.Engine.Screen.KeepAwake);
+    }
+
+    /// <summary>Opens the animal scene's timer menu with its button, once the scene's fade is over.</summary>
+    private static void OpenSceneMenu(AnimalSceneRun run)
+    {
+        run.Game.Advance(1f);
+        Assert.True(run.Game.Host.Click("TimerButton"));
+        run.Game.Advance(0.5f);
     }
 
     /// <summary>Opens the hub's timer menu and, when given, sets its slider.</summary>
