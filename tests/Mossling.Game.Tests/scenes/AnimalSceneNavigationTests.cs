@@ -1,4 +1,5 @@
 using Mossling.Content.Scenes;
+using Mossling.Engine.Input;
 
 namespace Mossling.Game.Tests.scenes;
 
@@ -14,6 +15,35 @@ public class AnimalSceneNavigationTests
         run.Game.Advance(0.9f);
         Assert.Equal("AnimalScene", run.Game.ActiveScene);
         run.Game.RunUntilScene("Selection", 2f);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_popup_in_front_first_and_closing_settings_saves()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        run.Game.Advance(1f);
+        UIAnimalManager ui = run.Engine.FindObjectOfType<UIAnimalManager>()!;
+        ui.OpenAudioSettings();
+        run.Game.Advance(0.5f);
+        run.Engine.FindObjectOfType<SubSounds>()!.UnlockWithGems(0);
+        run.Game.Advance(0.5f);
+        Assert.NotNull(run.Engine.Find("ExtraSoundsNoGems"));
+        int saves = run.Engine.Log.Lines.Count(line => line == "Save");
+
+        run.Engine.Input.QueueKeyDown(Key.Escape);
+        run.Game.Advance(1f);
+        Assert.Null(run.Engine.Find("ExtraSoundsNoGems"));
+        Assert.NotNull(run.Engine.Find("AudioSettings"));
+
+        run.Engine.Input.QueueKeyDown(Key.Escape);
+        run.Game.Advance(1f);
+        Assert.Null(run.Engine.Find("AudioSettings"));
+        Assert.True(run.Engine.Log.Lines.Count(line => line == "Save") > saves);
+
+        // Nothing open: the key does nothing, and the scene stays.
+        run.Engine.Input.QueueKeyDown(Key.Escape);
+        run.Game.Advance(1f);
+        Assert.Equal(AnimalScene.Name, run.Game.ActiveScene);
     }
 
     [Theory]

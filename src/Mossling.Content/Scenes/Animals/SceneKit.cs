@@ -95,7 +95,8 @@ public static class SceneKit
 
     /// <summary>
     /// A framed panel with its title on the ribbon and a close button, on a root that fills the
-    /// stage. The root is returned hidden; the caller gives it its look.
+    /// stage; the back key closes it as its close button does. The root is returned hidden; the
+    /// caller gives it its look.
     /// </summary>
     public static (GameObject Root, GameObject Frame) Panel(string name, GameObject canvas, string title, SoundUIManager sounds, Action close)
     {
@@ -104,7 +105,8 @@ public static class SceneKit
         frame.AddComponent(new Image { Sprite = Ui.Art("Hub/popup-frame") });
         Text titleText = Label("Title", frame, title, new Vector2(0, 408), new Vector2(540, 96), 58, Palette.Night);
         titleText.Shadow = null;
-        Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, close, sound: BackSound);
+        Button closeButton = Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, close, sound: BackSound);
+        PopupBackKey.Register(canvas, root, closeButton);
         root.SetActive(false);
         return (root, frame);
     }
