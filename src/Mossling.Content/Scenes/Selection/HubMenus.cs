@@ -29,7 +29,7 @@ public static class HubMenus
         m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", HubKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
         m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
         m.MenuTiempo = HubTimer.Build(hub, canvas);
-        m.MenuExtraSounido = Panel(kit, canvas, "MenuExtraSonido", "Extra sounds", HubKit.Art("sound", "UI/button-round"), m.CerrarMenuExtraSonido, startActive: true);
+        BuildExtraSounds(hub, canvas);
         m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
         m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
         m.MenuHada = Panel(kit, canvas, "MenuHada", "The fairy", HubKit.Art("new-friend", "UI/gem"), m.CerrarMenuHada);
@@ -80,6 +80,17 @@ public static class HubMenus
             open.GameObject.SetActive(!taken);
         };
         m.MenuRegalo = popup.Animator;
+    }
+
+    /// <summary>What the extra sounds are and where they are found; each friend's scene unlocks its own.</summary>
+    private static void BuildExtraSounds(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        Popup popup = hub.Kit.Popup("MenuExtraSonido", canvas, "Extra sounds", m.CerrarMenuExtraSonido, startActive: true);
+        HubKit.Picture("Picture", popup.Frame, HubKit.Art("sound", "UI/button-round"), new Vector2(0, PictureY), new Vector2(260, 260));
+        Message(popup, "Every friend has three extra sounds to mix with its lullaby. Wake one for " + SubSounds.UnlockPrice + " gems with Extras in its scene.");
+        hub.Kit.Pill("OkExtraSounds", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuExtraSonido, 62);
+        m.MenuExtraSounido = popup.Animator;
     }
 
     private static void BuildUnlockMenu(Hub hub, GameObject canvas)
