@@ -46,6 +46,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private int updatesSinceReport;
     private int drawnSinceReport;
     private ulong drawnLook;
+    private WindowMode lastMode;
     private long lastDrawn;
 
     private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
@@ -165,7 +166,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             screenSaver.Update(engine.Screen.KeepAwake);
             if (FramePacer.Draws(mode))
             {
-                Draw(now);
+                Draw(now, mode);
             }
             else
             {
@@ -173,6 +174,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
                 Raylib.PollInputEvents();
             }
             engine.EndFrame();
+            lastMode = mode;
 
             updatesSinceReport++;
             if (now >= nextReport)
@@ -209,13 +211,14 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
     /// <summary>
     /// Draws the frame when it looks different from the last one drawn, when a screenshot is
-    /// wanted, or when the picture is due a refresh (a window uncovered by another needs one).
-    /// Otherwise only the window's events are polled: a still scene costs almost nothing.
+    /// wanted, when the window comes back or gains or loses the focus, or when the picture is due
+    /// a refresh (a window uncovered by another needs one). Otherwise only the window's events are
+    /// polled: a still scene costs almost nothing.
     /// </summary>
-    private void Draw(long now)
+    private void Draw(long now, WindowMode mode)
     {
         ulong look = renderer.Prepare(engine, layout);
-        bool due = !startedUp || look != drawnLook || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
+        bool due = !startedUp || look != drawnLook || mode != lastMode || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
         if (!due)
         {
             Raylib.PollInputEvents();
