@@ -184,6 +184,8 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             pacer.WaitForNextFrame(mode);
         }
 
+        // The frames since the last report, so a short run or the last minute is accounted for too.
+        Report(Stopwatch.GetTimestamp(), lastMode);
         engine.NotifyQuit();
         Close();
         return exitCode;

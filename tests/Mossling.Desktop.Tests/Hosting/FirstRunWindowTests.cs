@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Mossling.Desktop.Tests.Support;
 using Mossling.Engine.Json;
 using Mossling.Engine.Storage;
@@ -31,21 +33,27 @@ public class FirstRunWindowTests(GameProcess game)
         Assert.Equal(1, store.GetInt(PrefKeys.FirstTimeApp));
     }
 
+    /// <summary>From the title through the hub's Play and the carousel's choice into the Panda's scene.</summary>
+    private static readonly string[] IntoThePandasScene =
+    [
+        "wait-scene Selection 15",
+        "wait 1.5",
+        "click Play",
+        "wait 1.2",
+        "click BotonSeleccion",
+        "wait-scene AnimalScene 10",
+    ];
+
     [SkippableFact]
     public void From_the_hub_a_click_enters_the_pandas_scene_and_home_returns()
     {
-        GameRun run = game.Run(Output.Lines(
-            "wait-scene Selection 15",
-            "wait 1.5",
-            "click Play",
-            "wait 1.2",
-            "click BotonSeleccion",
-            "wait-scene AnimalScene 10",
+        GameRun run = game.Run(Output.Lines([
+            .. IntoThePandasScene,
             "wait 2",
             "screenshot shots/panda.png",
             "click HomeButton",
             "wait-scene Selection 10",
-            "quit"));
+            "quit"]));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         string shot = run.PathOf("shots/panda.png");
@@ -54,5 +62,27 @@ public class FirstRunWindowTests(GameProcess game)
 
         using var store = new SqlitePreferenceStore(run.DataDir);
         Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
+    }
+
+    [SkippableFact]
+    public void A_sleeping_scene_is_drawn_only_when_its_picture_changes()
+    {
+        // Past the first report (10 s after start), so the last one covers only the quiet scene.
+        GameRun run = game.Run(Output.Lines([
+            .. IntoThePandasScene,
+            "wait 11",
+            "screenshot shots/still.png",
+            "quit"]), timeout: TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Match last = Regex.Matches(run.Log, @"Loop: (\d+) updates, (\d+) drawn").Last();
+        int updates = int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture);
+        int drawn = int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture);
+        // The loop keeps its rate for input and sound; only the slow breath asks for new pictures.
+        Assert.True(updates > 60, run.ToString());
+        Assert.True(drawn * 3 < updates, $"{drawn} of {updates} frames drawn");
+        Assert.True(drawn > 0);
+        // A picture asked for while nothing changed is still drawn whole.
+        Assert.True(Png.CountColours(run.PathOf("shots/still.png")) > 50, "the still scene's screenshot looks flat");
     }
 }
