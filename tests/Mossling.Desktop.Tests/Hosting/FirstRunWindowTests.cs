@@ -33,22 +33,11 @@ public class FirstRunWindowTests(GameProcess game)
         Assert.Equal(1, store.GetInt(PrefKeys.FirstTimeApp));
     }
 
-    /// <summary>From the title through the hub's Play and the carousel's choice into the Panda's scene.</summary>
-    private static readonly string[] IntoThePandasScene =
-    [
-        "wait-scene Selection 15",
-        "wait 1.5",
-        "click Play",
-        "wait 1.2",
-        "click BotonSeleccion",
-        "wait-scene AnimalScene 10",
-    ];
-
     [SkippableFact]
     public void From_the_hub_a_click_enters_the_pandas_scene_and_home_returns()
     {
         GameRun run = game.Run(Output.Lines([
-            .. IntoThePandasScene,
+            .. Scripts.IntoThePandasScene,
             "wait 2",
             "screenshot shots/panda.png",
             "click HomeButton",
@@ -69,7 +58,7 @@ public class FirstRunWindowTests(GameProcess game)
     {
         // Past the first report (10 s after start), so the last one covers only the quiet scene.
         GameRun run = game.Run(Output.Lines([
-            .. IntoThePandasScene,
+            .. Scripts.IntoThePandasScene,
             "wait 11",
             "screenshot shots/still.png",
             "quit"]), timeout: TimeSpan.FromSeconds(60));
