@@ -97,7 +97,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             return 0;
         }
-        RaylibVoice? voice = data.IsStream ? MusicVoice.Create(nextVoice, data) : new SoundVoice(nextVoice, data);
+        RaylibVoice? voice = data.TakeSpare(nextVoice) ?? (data.IsStream ? MusicVoice.Create(nextVoice, data) : new SoundVoice(nextVoice, data));
         if (voice is null)
         {
             return 0;
@@ -118,7 +118,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voices.Remove(voice, out RaylibVoice? v))
         {
             voiceList.Remove(v);
-            v.Dispose();
+            if (disposed || !v.Clip.KeepSpare(v))
+            {
+                v.Dispose();
+            }
         }
     }
 
@@ -280,6 +283,11 @@ internal sealed unsafe class RaylibClip : IDisposable
 {
     private static readonly byte[] WavType = ".wav\0"u8.ToArray();
 
+    // Two cover a clip played by two sources at once, or one replaying as another starts.
+    private const int MaxSpare = 2;
+
+    private Stack<RaylibVoice>? spare;
+
     private RaylibClip(AudioClipInfo info, bool stream)
     {
         Info = info;
@@ -437,8 +445,43 @@ internal sealed unsafe class RaylibClip : IDisposable
         }
     }
 
+    /// <summary>
+    /// Keeps a stopped voice of this clip for the next one asked for, so a sound that comes and
+    /// goes all night (a random pick every few seconds) opens no new stream or alias each time.
+    /// False when enough are kept already; the caller then disposes it.
+    /// </summary>
+    public bool KeepSpare(RaylibVoice voice)
+    {
+        spare ??= new Stack<RaylibVoice>(MaxSpare);
+        if (spare.Count >= MaxSpare)
+        {
+            return false;
+        }
+        voice.Stop();
+        spare.Push(voice);
+        return true;
+    }
+
+    /// <summary>A kept voice under a new id, or null when none is kept.</summary>
+    public RaylibVoice? TakeSpare(int id)
+    {
+        if (spare is null || !spare.TryPop(out RaylibVoice? voice))
+        {
+            return null;
+        }
+        voice.Renew(id);
+        return voice;
+    }
+
     public void Dispose()
     {
+        if (spare is not null)
+        {
+            while (spare.TryPop(out RaylibVoice? voice))
+            {
+                voice.Dispose();
+            }
+        }
         if (Master.FrameCount != 0)
         {
             Raylib.UnloadSound(Master);

@@ -6,7 +6,14 @@ namespace Mossling.Desktop.Audio;
 /// <summary>One playing copy of a clip with its own position, volume, pitch and looping.</summary>
 internal abstract class RaylibVoice(int id, RaylibClip clip) : IDisposable
 {
-    public int Id { get; } = id;
+    public int Id { get; private set; } = id;
+
+    /// <summary>A kept voice handed out again: stopped and rewound, under its new id.</summary>
+    public void Renew(int id)
+    {
+        Stop();
+        Id = id;
+    }
 
     public RaylibClip Clip { get; } = clip;
 

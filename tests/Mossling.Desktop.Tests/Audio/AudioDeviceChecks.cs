@@ -101,6 +101,27 @@ internal static class AudioDeviceChecks
         backend.Play(looping);
         That(backend.IsPlaying(looping), "a paused stream resumes");
 
+        // A voice given back is kept for the clip's next voice: it comes back stopped, rewound,
+        // under a new id, and the old id is gone.
+        backend.SetPosition(looping, 0.05f);
+        backend.DestroyVoice(looping);
+        That(!backend.IsPlaying(looping) && backend.GetPosition(looping) == 0f, "a given-back voice's id is gone");
+        int again = backend.CreateVoice(loopHandle);
+        That(again != looping && again != 0, "a new voice has a new id");
+        That(!backend.IsPlaying(again) && backend.GetPosition(again) == 0f, "a kept voice comes back stopped and rewound");
+        backend.SetLooping(again, true);
+        backend.Play(again);
+        RunFrames(backend, seconds: 0.3f);
+        That(backend.IsPlaying(again), "a kept voice plays and loops again");
+        looping = again;
+        int secondShot = backend.CreateVoice(blipClip);
+        backend.DestroyVoice(shots[0]);
+        backend.DestroyVoice(secondShot);
+        int reused = backend.CreateVoice(blipClip);
+        backend.Play(reused);
+        That(backend.IsPlaying(reused), "a kept whole-clip voice plays again");
+        backend.DestroyVoice(reused);
+
         int voicesBefore = backend.VoiceCount;
         backend.UnloadClip(loopHandle);
         That(backend.VoiceCount == voicesBefore - 1, "unloading a clip frees its voices");
