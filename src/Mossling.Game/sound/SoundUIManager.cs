@@ -26,13 +26,27 @@ public sealed class SoundUIManager : Component
     /// <summary>A coin dropping into the piggy bank.</summary>
     public AudioClip? coinToBag;
 
-    /// <summary>Plays sound <paramref name="ClipNumber"/> over any still ringing; an unknown number plays nothing.</summary>
+    private int lastNumber = -1;
+    private int lastFrame = -1;
+
+    /// <summary>
+    /// Plays sound <paramref name="ClipNumber"/> over any still ringing; an unknown number plays
+    /// nothing. One press can ask for the same sound twice (a failed purchase that also opens the
+    /// more-gems menu); within one frame it sounds once, not doubled in loudness.
+    /// </summary>
     public void PressSound(int ClipNumber)
     {
         if (ClipNumber < 0 || ClipNumber >= Clips.Count || Clips[ClipNumber] is not AudioClip clip)
         {
             return;
         }
+        int frame = Time.FrameCount;
+        if (ClipNumber == lastNumber && frame == lastFrame)
+        {
+            return;
+        }
+        lastNumber = ClipNumber;
+        lastFrame = frame;
         if (AudioUI is null)
         {
             Engine.Audio.PlayOneShot(clip);

@@ -27,6 +27,23 @@ public class SoundControlTests
     }
 
     [Fact]
+    public void The_same_interface_sound_asked_twice_in_one_frame_sounds_once()
+    {
+        using var hub = new HubSession(Returning());
+        SoundUIManager sounds = hub.Manager.soundScript!;
+
+        // A failed unlock plays the failure sound and opens the more-gems menu, which plays it too.
+        sounds.PressSound(5);
+        sounds.PressSound(5);
+        hub.Game.Host.Frame();
+        Assert.Equal(1, Voices(hub).CountPlaying(sounds.Clips[5]));
+
+        sounds.PressSound(5);
+        hub.Game.Host.Frame();
+        Assert.Equal(2, Voices(hub).CountPlaying(sounds.Clips[5]));
+    }
+
+    [Fact]
     public void Coin_sounds_overlap_as_free_standing_sounds()
     {
         using var hub = new HubSession(Returning());
