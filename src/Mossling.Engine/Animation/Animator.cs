@@ -127,7 +127,14 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable() => Engine.Tweens.AddAnimator(this);
 
-    protected internal override void OnDisable() => Engine.Tweens.RemoveAnimator(this);
+    protected internal override void OnDisable()
+    {
+        Engine.Tweens.RemoveAnimator(this);
+        if (lookAttached)
+        {
+            look?.OnAnimatorDisabled(this);
+        }
+    }
 
     protected internal override void OnCloned(CloneContext context)
     {

@@ -23,6 +23,11 @@ public abstract class AnimatorLook : ICloneForInstance
     {
     }
 
+    /// <summary>The animator's object was hidden (or the animator switched off); the look may start afresh when it comes back.</summary>
+    protected internal virtual void OnAnimatorDisabled(Animator animator)
+    {
+    }
+
     /// <summary>One frame of <paramref name="deltaSeconds"/> (scaled, unless the animator runs on real time).</summary>
     protected internal abstract void Tick(Animator animator, float deltaSeconds);
 

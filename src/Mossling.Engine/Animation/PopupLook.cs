@@ -87,6 +87,20 @@ public sealed class PopupLook : AnimatorLook
         }
     }
 
+    /// <summary>
+    /// A panel hidden from outside (by its object, not by its bool) comes back from hidden, so
+    /// showing it again grows it in as a first showing does instead of popping up whole.
+    /// </summary>
+    protected internal override void OnAnimatorDisabled(Animator animator)
+    {
+        if (transition.Value > 0f)
+        {
+            // Hidden takes no presses until the next showing begins.
+            transition.Value = 0f;
+            Apply(wanted: false);
+        }
+    }
+
     protected override void OnCloned(CloneContext context)
     {
         group = group is null ? null : context.Remap(group);

@@ -70,6 +70,26 @@ public sealed class LookTests : IDisposable
         Assert.Equal([PopupLook.ShownEvent], events);
     }
 
+    [Fact]
+    public void PopupHiddenByItsObjectGrowsInAgainWhenShownNextTime()
+    {
+        // The back key hides a menu's object while its bool still says shown.
+        (Animator animator, PopupLook look) = NewPopup();
+        animator.SetBool("Activo", true);
+        host.Advance(0.5f);
+        Assert.True(look.IsShown);
+
+        animator.GameObject.SetActive(false);
+        animator.GameObject.SetActive(true);
+        animator.SetBool("Activo", true);
+        host.Frame();
+
+        Assert.False(look.IsShown);
+        Assert.True(animator.GetComponent<CanvasGroup>()!.Alpha < 1f);
+        host.Advance(0.5f);
+        Assert.True(look.IsShown);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
