@@ -8,12 +8,8 @@ internal abstract class RaylibVoice(int id, RaylibClip clip) : IDisposable
 {
     public int Id { get; private set; } = id;
 
-    /// <summary>A kept voice handed out again: stopped and rewound, under its new id.</summary>
-    public void Renew(int id)
-    {
-        Stop();
-        Id = id;
-    }
+    /// <summary>A kept voice (stopped and rewound when it was kept) handed out again under its new id.</summary>
+    public void Renew(int id) => Id = id;
 
     public RaylibClip Clip { get; } = clip;
 
