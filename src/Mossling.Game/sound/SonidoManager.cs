@@ -27,8 +27,11 @@ public sealed class SonidoManager : Component
 
     public SaveLoad? saveScript;
 
-    /// <summary>Scene index of the loaded animal (alphabetical order); set at start by <see cref="SetID"/>.</summary>
-    public int iD;
+    /// <summary>
+    /// Scene index of the loaded animal (alphabetical order); set at start by <see cref="SetID"/>.
+    /// Until then it names no animal, so a scene without a valid one reads and writes no animal's volumes.
+    /// </summary>
+    public int iD = AnimalIds.NoIndex;
 
     public AudioSource? SonidoAleatorio;
     public List<AudioClip?> ClipsSonidosAleatorios = new();

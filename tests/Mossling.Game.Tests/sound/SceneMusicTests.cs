@@ -1,4 +1,5 @@
 using Mossling.Engine.Audio;
+using Mossling.Engine.Json;
 using Mossling.Game.Tests.core;
 
 namespace Mossling.Game.Tests.sound;
@@ -60,6 +61,33 @@ public sealed class SceneMusicTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Dragon")]
+    public void With_no_valid_animal_the_scene_reads_and_writes_no_saved_volume(string animal)
+    {
+        SaveData before = new() { CamaleonMainVolumes = [0.2f, 0.3f], mainVolumeCamaleonChanged = true, CamaleonVolumes = [0.5f, 0.5f, 0.5f] };
+        using var run = new SoundSceneRun(animal, setup: engine => engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(before)));
+        run.Advance(1f);
+        // Scene index 0 is Camaleon's: a scene without an animal must not take its place.
+        Assert.Equal(1f, run.Slider("MusicVolume").Value);
+        run.Ui.OpenAudioSettings();
+        run.Advance(0.5f);
+        run.Slider("MusicVolume").Value = 0.4f;
+        run.Slider("AmbienceVolume").Value = 0.7f;
+        run.Ui.CloseAudioSettings();
+
+        SaveData stored = run.Stored;
+        Assert.Contains("Save", run.Engine.Log.Lines);
+        Assert.All(AnimalIds.SceneOrder.Select(AnimalIds.SceneIndexOf), id =>
+        {
+            Assert.Equal(SoundRecord.MainVolumeChanged(before, id), SoundRecord.MainVolumeChanged(stored, id));
+            Assert.Equal(SoundRecord.MainVolumes(before, id), SoundRecord.MainVolumes(stored, id));
+        });
+        Assert.Equal(before.CamaleonVolumes, stored.CamaleonVolumes);
+        Assert.Equal(0.4f, run.Music.Musica!.Volume);
     }
 
     [Fact]
