@@ -50,6 +50,6 @@ public static class AnimalPlaceScenes
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         SceneKit.Icon("HomeButton", canvas, sounds, "Scene/home", new Vector2(-418, 826), 150,
-            () => fader.GoTo(UIAnimalManager.SelectionSceneName), sound: SceneKit.BackSound);
+            () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound);
     }
 }

@@ -16,7 +16,7 @@ namespace Mossling.Content.Scenes;
 /// </summary>
 public static class AnimalScene
 {
-    public const string Name = UIAnimalManager.AnimalSceneName;
+    public const string Name = SceneNames.AnimalScene;
 
     public static void Build(Scene scene)
     {

@@ -15,7 +15,7 @@ namespace Mossling.Content.Scenes;
 /// </summary>
 public static class KitchenScene
 {
-    public const string Name = UIAnimalManager.KitchenSceneName;
+    public const string Name = SceneNames.Kitchen;
 
     public static void Build(Scene scene)
     {

@@ -10,7 +10,7 @@ namespace Mossling.Content.Scenes;
 /// <summary>Build index 1: the loading screen, opened additively beneath the splash.</summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
     public static void Build(Scene scene)
     {

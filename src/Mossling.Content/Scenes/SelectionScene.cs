@@ -17,7 +17,7 @@ namespace Mossling.Content.Scenes;
 /// </summary>
 public static class SelectionScene
 {
-    public const string Name = "Selection";
+    public const string Name = SceneNames.Selection;
 
     public static void Build(Scene scene)
     {

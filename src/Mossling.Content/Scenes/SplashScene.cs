@@ -4,6 +4,7 @@ using Mossling.Engine;
 using Mossling.Engine.Audio;
 using Mossling.Engine.Scenes;
 using Mossling.Engine.UI;
+using Mossling.Game;
 using Tallowfen;
 
 namespace Mossling.Content.Scenes;
@@ -15,7 +16,7 @@ namespace Mossling.Content.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     /// <summary>How long the maker's logo rests before the game starts loading.</summary>
     public const float LogoSeconds = 1.4f;

@@ -60,12 +60,10 @@ public sealed class LoadingScreen : Component
         {
             if (saveScript is not null)
             {
-                saveScript.Progreso.Estrellas = StartingGems;
-                saveScript.Progreso.Coins = StartingCoins;
-                saveScript.Save();
+                Purse.Of(saveScript).Grant(StartingGems, StartingCoins);
             }
             Engine.Prefs.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
-            operation = Engine.Scenes.LoadSceneAsync("Selection", LoadSceneMode.Single);
+            operation = Engine.Scenes.LoadSceneAsync(SceneNames.Selection, LoadSceneMode.Single);
             Engine.Prefs.SetInt(PrefKeys.FirstTimeApp, 1);
         }
 

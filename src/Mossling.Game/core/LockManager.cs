@@ -13,7 +13,7 @@ namespace Mossling.Game;
 /// </summary>
 public sealed class LockManager : Component
 {
-    public const int AnimalCount = 6;
+    public const int AnimalCount = AnimalIds.Count;
     public const int UnlockPrice = 20;
 
     private static readonly Color Dimmed = new(0.5f, 0.5f, 0.5f, 1f);
@@ -90,12 +90,13 @@ public sealed class LockManager : Component
     public void PresionDesbloqueo(int Valor)
     {
         // Outside the six animals there is nothing to unlock (and no flag to set).
-        if (!IsAnimal(Valor) || ManagerScript is null || SaveScript is null)
+        if (!AnimalIds.IsIndex(Valor) || ManagerScript is null || SaveScript is null)
         {
             return;
         }
         CostoAnimal = UnlockPrice;
-        if (ManagerScript.Estrellas < CostoAnimal)
+        // The purse refuses a spend the balance cannot cover, and then nothing is unlocked.
+        if (!ManagerScript.CompraAnimal(CostoAnimal))
         {
             ManagerScript.CargarMenuMasEstrellas();
             SoundScript?.PressSound(5);
@@ -105,10 +106,8 @@ public sealed class LockManager : Component
         ShowCount();
         ValorDesbloqueo = Valor;
         AnimalsLocks[Valor] = true;
-        ManagerScript.CompraAnimal(CostoAnimal);
         SaveData progress = SaveScript.Progreso;
         progress.Locks[ValorDesbloqueo] = true;
-        progress.Estrellas = ManagerScript.Estrellas;
         if (NumeroSlot is >= 0 and <= 5)
         {
             SaveScript.Save();
@@ -127,7 +126,7 @@ public sealed class LockManager : Component
     /// <summary>Shows animal <paramref name="Valor"/> on the unlock screen, with the unlock button while it is locked.</summary>
     public void PresionPreview(int Valor)
     {
-        if (!IsAnimal(Valor))
+        if (!AnimalIds.IsIndex(Valor))
         {
             return;
         }
@@ -256,7 +255,6 @@ public sealed class LockManager : Component
     /// <summary>Whether animal <paramref name="index"/> (a menu index) is unlocked.</summary>
     public bool IsUnlocked(int index) => index >= 0 && index < AnimalsLocks.Length && AnimalsLocks[index];
 
-    private static bool IsAnimal(int index) => index is >= 0 and < AnimalCount;
 
     private static T? At<T>(T?[] items, int index) where T : class => index >= 0 && index < items.Length ? items[index] : null;
 }

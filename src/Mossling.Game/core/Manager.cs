@@ -11,14 +11,15 @@ namespace Mossling.Game;
 /// The menu manager of the selection screen (and, with <see cref="IsMenuCharacter"/>, of other menu
 /// scenes): switches between the main menu, the carousel and the unlock screen behind a black fade,
 /// opens and closes the small menus, keeps the gem and coin counters, and grants or spends gems.
-/// <see cref="Estrellas"/> is the working copy of the gem balance; each operation copies it into the
-/// record and saves.
+/// Balances change only through the scene's <see cref="Purse"/>; <see cref="Estrellas"/> and the
+/// counters follow each change it announces.
 /// </summary>
 public sealed class Manager : Component
 {
     public const float NavigationDelay = 0.5f;
     public const int WelcomeGiftGems = 40;
     public const int ShareBonusGems = 10;
+    public const int FairyCoins = 50;
 
     private const string Activo = "Activo";
     private const string Cambio = "Cambio";
@@ -119,7 +120,7 @@ public sealed class Manager : Component
     public GameObject? miniGameWin;
     public GameObject? fade;
 
-    private readonly string[] animalNames = [AnimalIds.Panda, AnimalIds.Zorro, AnimalIds.Camaleon, AnimalIds.Conejos, AnimalIds.Mapache, AnimalIds.Erizo];
+    private readonly IReadOnlyList<string> animalNames = AnimalIds.MenuOrder;
 
     /// <summary>The selection screen's tutorial.</summary>
     public GameObject? tutorial;
@@ -137,6 +138,8 @@ public sealed class Manager : Component
 
     private Action[] navigations = [];
     private readonly Action?[] unlockHandlers = new Action?[LockManager.AnimalCount];
+    private Action<Purse>? followPurse;
+    private Purse? followed;
     private bool duplicate;
 
     /// <summary>The registered manager of the running game, or null.</summary>
@@ -162,6 +165,9 @@ public sealed class Manager : Component
 
     private SaveData? Progress => SaveScript?.Progreso;
 
+    /// <summary>The scene's balances, or null without a record.</summary>
+    private Purse? Wallet => SaveScript is SaveLoad save ? Purse.Of(save) : null;
+
     protected override void Awake()
     {
         if (Instance is Manager other && other != this)
@@ -181,6 +187,11 @@ public sealed class Manager : Component
             return;
         }
         Invoke(nameof(CargarEstadisticas), CargarEstadisticas, 0.5f);
+        followed = Wallet;
+        if (followed is not null)
+        {
+            followed.Changed += followPurse ??= FollowPurse;
+        }
         TutorialCompletado = false;
         NumeroDeMenu = 7;
         if (!IsMenuCharacter && Engine.FindWithTag(Timer.TagName)?.GetComponent<Timer>() is Timer timer)
@@ -197,6 +208,10 @@ public sealed class Manager : Component
 
     protected override void OnDestroy()
     {
+        if (followed is not null)
+        {
+            followed.Changed -= followPurse;
+        }
         if (registered.TryGetValue(Engine, out Manager? manager) && manager == this)
         {
             registered.Remove(Engine);
@@ -242,7 +257,6 @@ public sealed class Manager : Component
         if (!PrimeraVez && TutorialCompletado && Progress is SaveData progress)
         {
             PrimeraVez = true;
-            progress.Estrellas = Estrellas;
             progress.PrimeraVez = true;
             SaveScript!.Save();
         }
@@ -262,7 +276,7 @@ public sealed class Manager : Component
         Invoke(nameof(LoadAnimalScene), LoadAnimalSceneNow, NavigationDelay);
     }
 
-    private void LoadAnimalSceneNow() => Engine.Scenes.LoadScene("AnimalScene");
+    private void LoadAnimalSceneNow() => Engine.Scenes.LoadScene(SceneNames.AnimalScene);
 
     public void CargarMainMenu()
     {
@@ -283,7 +297,7 @@ public sealed class Manager : Component
         ImagenNegraAnim?.SetBool(Cambio, false);
         if (IsMenuCharacter)
         {
-            Engine.Scenes.LoadScene("Selection");
+            Engine.Scenes.LoadScene(SceneNames.Selection);
             return;
         }
         GrupoMainMenu?.SetActive(false);
@@ -331,7 +345,7 @@ public sealed class Manager : Component
 
     public void MenuErizo() => LoadScene(AnimalIds.Erizo);
 
-    public void MenuCocina() => LoadScene("Cocina");
+    public void MenuCocina() => LoadScene(SceneNames.Kitchen);
 
     private void LoadScene(string name)
     {
@@ -345,7 +359,7 @@ public sealed class Manager : Component
     /// <summary>Shows animal <paramref name="NumeroAnimal"/> (a menu index) on the carousel, with the select or the unlock button.</summary>
     public void SeleccionPreview(int NumeroAnimal)
     {
-        if (NumeroAnimal < 0 || NumeroAnimal >= animalNames.Length)
+        if (!AnimalIds.IsIndex(NumeroAnimal))
         {
             return;
         }
@@ -382,6 +396,19 @@ public sealed class Manager : Component
     /// <summary>Shows the gem and coin balances and saves the record.</summary>
     public void ActualizarDatos()
     {
+        ShowCounters();
+        SaveScript?.Save();
+    }
+
+    /// <summary>The purse changed (and saved): the working copy and the counters follow.</summary>
+    private void FollowPurse(Purse purse)
+    {
+        Estrellas = purse.Gems;
+        ShowCounters();
+    }
+
+    private void ShowCounters()
+    {
         if (EstrellasText is not null)
         {
             EstrellasText.Value = Estrellas.ToString(CultureInfo.InvariantCulture);
@@ -390,7 +417,6 @@ public sealed class Manager : Component
         {
             CoinsText.Value = progress.Coins.ToString(CultureInfo.InvariantCulture);
         }
-        SaveScript?.Save();
     }
 
     /// <summary>The stored gem balance.</summary>
@@ -508,12 +534,7 @@ public sealed class Manager : Component
     /// <summary>Takes the fairy's 50 coins straight into the record and closes the fairy menu.</summary>
     public void ClaimFairyAd()
     {
-        if (Progress is SaveData progress)
-        {
-            progress.Coins += 50;
-            SaveScript!.Save();
-        }
-        ActualizarDatos();
+        Wallet?.GrantCoins(FairyCoins);
         Close(MenuHada);
     }
 
@@ -547,14 +568,13 @@ public sealed class Manager : Component
     /// <summary>Takes today's gem: +1, closes the popup and records the day of the month.</summary>
     public void ObtenerEstrellaDelDia()
     {
-        ChangeGems(1, show: false);
         StarDayAnim?.SetBool(Activo, false);
         if (Progress is SaveData progress)
         {
             progress.Day = Engine.SecureClock.Now.Day;
         }
-        ActualizarDatos();
-        SaveScript?.Save();
+        // The grant saves the day with the gem.
+        Wallet?.GrantGems(1);
     }
 
     /// <summary>The welcome gift: +40 gems, once.</summary>
@@ -567,67 +587,42 @@ public sealed class Manager : Component
             return;
         }
         ObtencionRegalo = true;
-        ChangeGems(WelcomeGiftGems, show: false);
         progress.Regalo = true;
-        ActualizarDatos();
         if (!PrimeraVez)
         {
             TutoAnim?.SetTrigger("01");
             progress.PrimeraVez = true;
         }
-        SaveScript!.Save();
+        Wallet!.GrantGems(WelcomeGiftGems);
     }
 
     /// <summary>The share bonus: +10 gems; the share button rests until the scene is left.</summary>
     public void RecibirBonoShare()
     {
-        ChangeGems(ShareBonusGems, show: false);
         if (Progress is SaveData progress)
         {
             DateTime now = Engine.SecureClock.Now;
             progress.DiaCompartido = now.Day + 3;
             progress.MesCompartido = now.Month;
-            SaveScript!.Save();
         }
-        ActualizarDatos();
+        Wallet?.GrantGems(ShareBonusGems);
         if (BotonCompartirFacebook is not null)
         {
             BotonCompartirFacebook.Interactable = false;
         }
     }
 
-    public void VioVideo()
-    {
-        ChangeGems(5);
-        SaveScript?.Save();
-    }
+    public void VioVideo() => Wallet?.GrantGems(5);
 
-    public void darestrellas()
-    {
-        ChangeGems(120);
-        SaveScript?.Save();
-    }
+    public void darestrellas() => Wallet?.GrantGems(120);
 
     /// <summary>A bounty prize of <paramref name="valor"/> gems.</summary>
-    public void DarGemasBotin(int valor) => ChangeGems(valor);
+    public void DarGemasBotin(int valor) => Wallet?.GrantGems(valor);
 
-    /// <summary>Spends <paramref name="Costo"/> gems (callers check the balance first).</summary>
-    public void CompraAnimal(int Costo) => ChangeGems(-Costo);
+    /// <summary>Spends <paramref name="Costo"/> gems; false, and nothing spent, when there are fewer.</summary>
+    public bool CompraAnimal(int Costo) => Wallet?.SpendGems(Costo) ?? false;
 
-    public void BuyAnimal(int price) => ChangeGems(-price);
-
-    private void ChangeGems(int delta, bool show = true)
-    {
-        Estrellas += delta;
-        if (Progress is SaveData progress)
-        {
-            progress.Estrellas = Estrellas;
-        }
-        if (show)
-        {
-            ActualizarDatos();
-        }
-    }
+    public void BuyAnimal(int price) => Wallet?.SpendGems(price);
 
     private static void SetAll(GameObject?[] objects, bool active)
     {

@@ -5,8 +5,8 @@ using Mossling.Engine.UI;
 namespace Mossling.Game;
 
 /// <summary>
-/// The coin counter: shows the coin balance and is the way other components grant coins.
-/// On the selection screen (<see cref="sceneSelectionMode"/>) the stored balance leads.
+/// The coin counter: shows the coin balance and is the way other components grant coins. The
+/// balance itself is the scene's <see cref="Purse"/>'s; <see cref="diamons"/> follows its changes.
 /// </summary>
 public sealed class Hearth : Component
 {
@@ -24,24 +24,35 @@ public sealed class Hearth : Component
     /// <summary>True on the selection screen.</summary>
     public bool sceneSelectionMode;
 
+    private Purse? purse;
+    private Action<Purse>? followPurse;
+
     protected override void Start()
     {
         saveScript = Engine.FindWithTag(GameControllerTag)?.GetComponent<SaveLoad>();
+        if (saveScript is not null)
+        {
+            purse = Purse.Of(saveScript);
+            purse.Changed += followPurse ??= FollowPurse;
+        }
         Invoke(nameof(RefreshSave), RefreshSave, 1f);
     }
 
-    /// <summary>Adds <paramref name="mount"/> coins to the balance, saves and redraws the counter.</summary>
-    public void GiveCoins(int mount)
+    protected override void OnDestroy()
     {
-        if (saveScript is null)
+        if (purse is not null && followPurse is not null)
         {
-            return;
+            purse.Changed -= followPurse;
         }
-        SaveData progress = saveScript.Progreso;
-        int sum = (sceneSelectionMode ? progress.Coins : diamons) + mount;
-        diamons = sum;
-        progress.Coins = sum;
-        saveScript.Save();
+    }
+
+    /// <summary>Adds <paramref name="mount"/> coins to the balance (saved at once); the counter follows.</summary>
+    public void GiveCoins(int mount) => purse?.GrantCoins(mount);
+
+    /// <summary>The purse changed (and saved): the shown balance follows.</summary>
+    private void FollowPurse(Purse changed)
+    {
+        diamons = changed.Coins;
         Refresh();
     }
 

@@ -21,7 +21,7 @@ public sealed class GameManager : Component
     public bool inMiniGame;
 
     /// <summary>The six animal identifiers in menu order.</summary>
-    public string[] animalNames = ["Panda", "Zorro", "Camaleon", "Conejos", "Mapache", "Erizo"];
+    public IReadOnlyList<string> animalNames = AnimalIds.MenuOrder;
 
     /// <summary>The live hub of the running game, or null.</summary>
     public static GameManager? Instance

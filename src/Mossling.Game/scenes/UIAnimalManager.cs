@@ -14,10 +14,6 @@ namespace Mossling.Game;
 /// </summary>
 public sealed class UIAnimalManager : Component
 {
-    public const string AnimalSceneName = "AnimalScene";
-    public const string SelectionSceneName = "Selection";
-    public const string KitchenSceneName = "Cocina";
-
     private const string Activo = "Activo";
     private static readonly WaitForSeconds FadeWait = new(1f);
 
@@ -54,13 +50,28 @@ public sealed class UIAnimalManager : Component
     public int coins;
 
     private Routine? sceneChange;
+    private Purse? purse;
+    private Action<Purse>? followPurse;
 
     protected override void Start()
     {
-        if (Engine.Scenes.ActiveScene?.Name == AnimalSceneName && fade is not null)
+        if (Engine.Scenes.ActiveScene?.Name == SceneNames.AnimalScene && fade is not null)
         {
             fade.GameObject.SetActive(true);
             fade.SetTrigger("Out");
+        }
+        if (saveScript is not null)
+        {
+            purse = Purse.Of(saveScript);
+            purse.Changed += followPurse ??= FollowPurse;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (purse is not null && followPurse is not null)
+        {
+            purse.Changed -= followPurse;
         }
     }
 
@@ -71,6 +82,8 @@ public sealed class UIAnimalManager : Component
         extraSounds?.SetUi(loadedAnimal);
         audioSettingsControl?.SetUi(loadedAnimal);
     }
+
+    private void FollowPurse(Purse changed) => UpdateCurrency();
 
     /// <summary>Shows the saved gem and coin balances.</summary>
     public void UpdateCurrency()
@@ -108,7 +121,7 @@ public sealed class UIAnimalManager : Component
         Close(audioSettings);
     }
 
-    public void GoHome() => ChangeScene(SelectionSceneName);
+    public void GoHome() => ChangeScene(SceneNames.Selection);
 
     public void OpenKitchen()
     {
@@ -116,7 +129,7 @@ public sealed class UIAnimalManager : Component
         {
             Engine.Prefs.SetInt(PrefKeys.StepTutorial, 4);
         }
-        ChangeScene(KitchenSceneName);
+        ChangeScene(SceneNames.Kitchen);
     }
 
     private void Open(Animator? popup)

@@ -16,7 +16,6 @@ namespace Mossling.Game;
 /// </summary>
 public sealed class SonidoManager : Component
 {
-    public const string AnimalSceneName = "AnimalScene";
     public const string MusicFolder = "Music/";
     public const float VolumeLoadDelay = 0.5f;
     public const float PreviewPeriod = 8f;
@@ -103,7 +102,7 @@ public sealed class SonidoManager : Component
             ActivarSonidoAleatorio();
         }
         Invoke(nameof(CargarVolumen), CargarVolumen, VolumeLoadDelay);
-        bool inAnimalScene = Engine.Scenes.ActiveScene?.Name == AnimalSceneName;
+        bool inAnimalScene = Engine.Scenes.ActiveScene?.Name == SceneNames.AnimalScene;
         if (inAnimalScene)
         {
             Init();
@@ -183,7 +182,7 @@ public sealed class SonidoManager : Component
             // The slider shows the full volume the effects now play at; the flag stays down.
             SliderVolumenSFX?.SetValueWithoutNotify(1f);
         }
-        if (Engine.Scenes.ActiveScene?.Name != AnimalSceneName)
+        if (Engine.Scenes.ActiveScene?.Name != SceneNames.AnimalScene)
         {
             return;
         }

@@ -162,12 +162,12 @@ public sealed class SubSounds : Component
     /// <summary>Unlocks sound <paramref name="id"/> for 5 gems and starts it; with fewer gems the more-gems menu opens instead.</summary>
     public void UnlockWithGems(int id)
     {
-        if (id is < 0 or >= SoundCount || Progress is not SaveData progress)
+        // Without a valid animal there is nothing to keep the unlock in, so nothing is spent.
+        if (id is < 0 or >= SoundCount || Progress is not SaveData progress || SoundRecord.ExtraLocks(progress, loadedAnimal) is null)
         {
             return;
         }
-        int gems = ManagerScript?.Estrellas ?? progress.Estrellas;
-        if (gems < UnlockPrice)
+        if (!Purse.Of(SaveScript!).SpendGems(UnlockPrice))
         {
             if (ManagerScript is not null)
             {
@@ -196,17 +196,8 @@ public sealed class SubSounds : Component
         {
             slider.Value = 1f;
         }
-        progress.Estrellas = gems - UnlockPrice;
-        if (ManagerScript is not null)
-        {
-            ManagerScript.Estrellas = progress.Estrellas;
-            ManagerScript.ActualizarDatos();
-        }
-        else
-        {
-            SaveScript!.Save();
-            GameManager.Instance?.animal?.uIAnimal?.UpdateCurrency();
-        }
+        // The gems were saved as they were spent; the counters follow the purse.
+        SaveScript!.Save();
         blocksUnlocked++;
         SetCounter("(" + blocksUnlocked.ToString(CultureInfo.InvariantCulture) + "/3)");
     }

@@ -143,7 +143,7 @@ public sealed class Timer : Component
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Log("Loaaddded");
-        if (scene.Name != UIAnimalManager.AnimalSceneName)
+        if (scene.Name != SceneNames.AnimalScene)
         {
             Desactivate();
             return;

@@ -91,15 +91,16 @@ public class NavigationTests
         using var hub = new HubSession(new SaveData { Estrellas = 20 });
         Manager m = hub.Manager;
         m.CargarMenuDesbloqueo();
-        m.Estrellas = 33;
+        m.VioVideo();
         m.CerrarMenuDesbloqueo();
         Assert.True(m.TutorialCompletado);
         Assert.False(hub.Stored.PrimeraVez);
 
         hub.Go(7);
 
+        // The balance is the purse's: the working copy followed it and the end of the visit keeps it.
         Assert.True(m.PrimeraVez);
-        Assert.Equal((true, 33), (hub.Stored.PrimeraVez, hub.Stored.Estrellas));
+        Assert.Equal((true, 25, 25), (hub.Stored.PrimeraVez, hub.Stored.Estrellas, m.Estrellas));
     }
 
     [Fact]

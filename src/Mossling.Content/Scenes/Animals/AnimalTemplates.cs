@@ -44,15 +44,18 @@ public static class AnimalTemplates
     private const float FoodScale = 0.66f;
     private const float CreatureScale = 0.7f;
 
-    public static IReadOnlyList<AnimalLayout> Layouts { get; } =
-    [
-        PandaTemplate.Layout,
-        ZorroTemplate.Layout,
-        CamaleonTemplate.Layout,
-        ConejosTemplate.Layout,
-        MapacheTemplate.Layout,
-        ErizoTemplate.Layout,
-    ];
+    /// <summary>The six layouts in menu order.</summary>
+    public static IReadOnlyList<AnimalLayout> Layouts { get; } = AnimalIds.MenuOrder.Select(LayoutOf).ToArray();
+
+    private static AnimalLayout LayoutOf(string id) => id switch
+    {
+        AnimalIds.Panda => PandaTemplate.Layout,
+        AnimalIds.Zorro => ZorroTemplate.Layout,
+        AnimalIds.Camaleon => CamaleonTemplate.Layout,
+        AnimalIds.Conejos => ConejosTemplate.Layout,
+        AnimalIds.Mapache => MapacheTemplate.Layout,
+        _ => ErizoTemplate.Layout,
+    };
 
     public static void Register(ResourceRegistry resources)
     {

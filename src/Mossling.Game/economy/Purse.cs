@@ -1,0 +1,90 @@
+using Mossling.Engine;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// The one owner of a scene's gem and coin balances. Every grant and spend goes through it: a
+/// spend that would take a balance below zero is refused, a grant stops at the largest balance
+/// an int holds, and each change is saved at once and announced by <see cref="Changed"/>, which
+/// the counters and the working copies (<see cref="Manager.Estrellas"/>, <see cref="Hearth.diamons"/>)
+/// follow. It sits beside the scene's <see cref="SaveLoad"/> and reads the record through it
+/// each time, so a record loaded again is the one it changes.
+/// </summary>
+public sealed class Purse : Component
+{
+    private SaveLoad? store;
+
+    /// <summary>Raised after every change of either balance, once it is saved.</summary>
+    public event Action<Purse>? Changed;
+
+    /// <summary>The purse of the scene whose record <paramref name="save"/> holds; made on first use.</summary>
+    public static Purse Of(SaveLoad save) => save.GetComponent<Purse>() ?? save.GameObject.AddComponent(new Purse());
+
+    public int Gems => Store?.Progreso.Estrellas ?? 0;
+
+    public int Coins => Store?.Progreso.Coins ?? 0;
+
+    private SaveLoad? Store => store ??= GetComponent<SaveLoad>();
+
+    public bool GrantGems(int amount) => Grant(amount, 0);
+
+    public bool GrantCoins(int amount) => Grant(0, amount);
+
+    /// <summary>Takes <paramref name="amount"/> gems; false, and nothing taken, when there are fewer.</summary>
+    public bool SpendGems(int amount) => Spend(amount, 0);
+
+    /// <summary>Takes <paramref name="amount"/> coins; false, and nothing taken, when there are fewer.</summary>
+    public bool SpendCoins(int amount) => Spend(0, amount);
+
+    /// <summary>Adds both amounts in one change (one save, one announcement).</summary>
+    public bool Grant(int gems, int coins)
+    {
+        if (Record(gems, coins) is not SaveData record)
+        {
+            return false;
+        }
+        record.Estrellas = AddClamped(record.Estrellas, gems);
+        record.Coins = AddClamped(record.Coins, coins);
+        Commit();
+        return true;
+    }
+
+    /// <summary>Takes both amounts in one change, or neither when either balance is short.</summary>
+    public bool Spend(int gems, int coins)
+    {
+        if (Record(gems, coins) is not SaveData record || record.Estrellas < gems || record.Coins < coins)
+        {
+            return false;
+        }
+        record.Estrellas -= gems;
+        record.Coins -= coins;
+        Commit();
+        return true;
+    }
+
+    protected override void OnCloned(CloneContext context)
+    {
+        // A copy belongs to its own record; its followers subscribe to it themselves.
+        Changed = null;
+        store = null;
+    }
+
+    private SaveData? Record(int gems, int coins)
+    {
+        if (gems < 0 || coins < 0)
+        {
+            // A negative amount is a caller's fault; a spend is the way to take.
+            Log("Purse refused a negative amount");
+            return null;
+        }
+        return Store?.Progreso;
+    }
+
+    private void Commit()
+    {
+        Store!.Save();
+        Changed?.Invoke(this);
+    }
+
+    private static int AddClamped(int balance, int amount) => balance > int.MaxValue - amount ? int.MaxValue : balance + amount;
+}
