@@ -255,6 +255,5 @@ public sealed class LockManager : Component
     /// <summary>Whether animal <paramref name="index"/> (a menu index) is unlocked.</summary>
     public bool IsUnlocked(int index) => index >= 0 && index < AnimalsLocks.Length && AnimalsLocks[index];
 
-
     private static T? At<T>(T?[] items, int index) where T : class => index >= 0 && index < items.Length ? items[index] : null;
 }

@@ -34,7 +34,7 @@ public sealed class Manager : Component
     /// <summary>The gem counter.</summary>
     public GameObject? EstrellasObj;
 
-    /// <summary>The gem balance as shown; loaded from the record when the statistics load.</summary>
+    /// <summary>The gem balance as shown; loaded from the record when the statistics load, then following the purse.</summary>
     public int Estrellas;
 
     public Text? EstrellasText;
@@ -531,7 +531,7 @@ public sealed class Manager : Component
 
     public void CerrarMenuHada() => Close(MenuHada);
 
-    /// <summary>Takes the fairy's 50 coins straight into the record and closes the fairy menu.</summary>
+    /// <summary>Grants the fairy's 50 coins and closes the fairy menu.</summary>
     public void ClaimFairyAd()
     {
         Wallet?.GrantCoins(FairyCoins);

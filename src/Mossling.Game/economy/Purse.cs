@@ -52,7 +52,8 @@ public sealed class Purse : Component
     /// <summary>Takes both amounts in one change, or neither when either balance is short.</summary>
     public bool Spend(int gems, int coins)
     {
-        if (Record(gems, coins) is not SaveData record || record.Estrellas < gems || record.Coins < coins)
+        // Only a balance that is asked for is checked, so a damaged negative one blocks nothing else.
+        if (Record(gems, coins) is not SaveData record || (gems > 0 && record.Estrellas < gems) || (coins > 0 && record.Coins < coins))
         {
             return false;
         }

@@ -25,7 +25,7 @@ public sealed class SubSounds : Component
 
     private static readonly string[] PlayStepNames = ["Playing00", "Playing01", "Playing02"];
 
-    /// <summary>Gem balance, the more-gems menu, refresh and save; absent in a scene without a menu manager.</summary>
+    /// <summary>The more-gems menu, refresh and save; absent in a scene without a menu manager.</summary>
     public Manager? ManagerScript;
 
     /// <summary>Opened instead of the manager's more-gems menu when there is no manager.</summary>

@@ -93,6 +93,20 @@ public sealed class PurseTests
     }
 
     [Fact]
+    public void A_damaged_negative_balance_blocks_only_spends_of_itself()
+    {
+        using var probe = new Probe(gems: 0, coins: 400);
+        // Set in memory: loading may repair a stored one.
+        probe.Save.Progreso.Estrellas = -5;
+
+        Assert.True(probe.Purse.SpendCoins(100));
+        Assert.False(probe.Purse.SpendGems(1));
+        Assert.True(probe.Purse.GrantGems(6));
+
+        Assert.Equal((1, 300), (probe.StoredOnDisk().Estrellas, probe.StoredOnDisk().Coins));
+    }
+
+    [Fact]
     public void The_purse_changes_the_record_the_scene_holds_now_even_after_it_was_loaded_again()
     {
         using var probe = new Probe(gems: 3, coins: 0);
