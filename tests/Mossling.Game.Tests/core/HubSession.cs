@@ -5,6 +5,8 @@ using Mossling.Engine.Animation;
 using Mossling.Engine.Input;
 using Mossling.Engine.Json;
 using Mossling.Engine.Scenes;
+using Mossling.Engine.UI;
+using System.Numerics;
 using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.core;
@@ -87,6 +89,22 @@ internal sealed class HubSession : IDisposable
 
     public GameObject Object(string name) =>
         Engine.AllObjects(activeOnly: false).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No object \"{name}\".");
+
+    /// <summary>Where an object is drawn on the stage, as a rectangle (the hub neither rotates nor mirrors).</summary>
+    public static RectF OnStage(GameObject go)
+    {
+        var rt = (RectTransform)go.Transform;
+        RectF r = rt.Rect;
+        Vector3 a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), rt.LocalToWorld);
+        Vector3 b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), rt.LocalToWorld);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    public static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>Every button a player can see now.</summary>
+    public IEnumerable<GameObject> ShownButtons() =>
+        Engine.AllObjects(activeOnly: true).Where(o => o.GetComponent<Button>() is not null && CanvasGroup.EffectiveAlpha(o) > 0.5f);
 
     public void Dispose() => Game.Dispose();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.Tweening;
 using Mossling.Engine.UI;
 
@@ -126,16 +127,24 @@ public sealed class SubMenuLook : AnimatorLook
     }
 }
 
-/// <summary>One hint of the first-visit guidance: the control it points at and what it says.</summary>
-public sealed record GuideHint(GameObject Target, string Caption);
-
-/// <summary>One step of the first-visit guidance, entered by its trigger; the first hint whose control is on screen shows.</summary>
-public sealed record GuideStep(string Trigger, IReadOnlyList<GuideHint> Hints);
+/// <summary>
+/// One hint of the first-visit guidance: the control it points at and what it says. A control low
+/// on the screen has its bubble beneath it, so the bubble never hides the row above.
+/// </summary>
+public sealed record GuideHint(GameObject Target, string Caption, bool Below = false);
 
 /// <summary>
-/// The first-visit guidance: a speech bubble that bobs above the control to press next and a soft
+/// One step of the first-visit guidance, entered by its trigger once the guide has reached the step
+/// named by <paramref name="After"/> (any time when null); the first hint whose control is on screen shows.
+/// </summary>
+public sealed record GuideStep(string Trigger, IReadOnlyList<GuideHint> Hints, string? After = null);
+
+/// <summary>
+/// The first-visit guidance: a speech bubble that bobs beside the control to press next and a soft
 /// ring that breathes around it. Steps only move forward, so a trigger of an earlier step fired
-/// later in the same visit changes nothing.
+/// later in the same visit changes nothing, and a step's trigger that comes before the step it
+/// follows is dropped: browsing the carousel previews an animal (and fires the preview's trigger)
+/// long before the gift is open, and must not skip the gift.
 /// </summary>
 public sealed class GuideLook : AnimatorLook
 {
@@ -143,7 +152,9 @@ public sealed class GuideLook : AnimatorLook
     private readonly GameObject bubble;
     private readonly Text caption;
     private readonly GameObject ring;
+    private readonly int[] after;
     private CanvasGroup? group;
+    private Image? back;
     private int step = -1;
     private float alpha;
     private float clock;
@@ -154,10 +165,34 @@ public sealed class GuideLook : AnimatorLook
         this.bubble = bubble;
         this.caption = caption;
         this.ring = ring;
+        after = new int[steps.Count];
+        for (int i = 0; i < steps.Count; i++)
+        {
+            after[i] = -1;
+            for (int j = 0; j < i; j++)
+            {
+                if (steps[j].Trigger == steps[i].After)
+                {
+                    after[i] = j;
+                }
+            }
+        }
     }
 
     /// <summary>The step reached, -1 before the first.</summary>
     public int Step => step;
+
+    /// <summary>The trigger of the step reached, empty before the first.</summary>
+    public string Trigger => step >= 0 ? steps[step].Trigger : "";
+
+    /// <summary>The bubble with its tail down, for a bubble above its control.</summary>
+    public Sprite? TailDown { get; set; }
+
+    /// <summary>The bubble with its tail up, for a bubble beneath its control.</summary>
+    public Sprite? TailUp { get; set; }
+
+    /// <summary>How far the caption sits from the bubble's centre, away from the tail.</summary>
+    public float CaptionLift { get; set; } = 18f;
 
     /// <summary>How far above the control's centre the bubble floats, beyond half the control's height.</summary>
     public float BubbleGap { get; set; } = 130f;
@@ -168,13 +203,14 @@ public sealed class GuideLook : AnimatorLook
         group.Interactable = false;
         group.BlocksRaycasts = false;
         group.Alpha = 0f;
+        back = bubble.GetComponent<Image>();
     }
 
     protected override void Tick(Animator animator, float deltaSeconds)
     {
         for (int i = 0; i < steps.Count; i++)
         {
-            if (animator.ConsumeTrigger(steps[i].Trigger) && i > step)
+            if (animator.ConsumeTrigger(steps[i].Trigger) && i > step && step >= after[i])
             {
                 step = i;
             }
@@ -192,10 +228,10 @@ public sealed class GuideLook : AnimatorLook
             return;
         }
         caption.Value = hint.Caption;
-        Place(hint.Target);
+        Place(hint.Target, hint.Below);
     }
 
-    private void Place(GameObject target)
+    private void Place(GameObject target, bool below)
     {
         if (target.Transform is not RectTransform rt || bubble.Transform is not RectTransform bubbleRect)
         {
@@ -206,7 +242,16 @@ public sealed class GuideLook : AnimatorLook
         float bob = MathF.Sin(clock * 2.4f) * 10f;
         float halfWidth = bubbleRect.Size.X / 2f;
         float x = Math.Clamp(centre.X, halfWidth + 24f, Canvas.ReferenceResolution.X - halfWidth - 24f);
-        bubble.Transform.Position = new Vector3(x, centre.Y + size.Y / 2f + BubbleGap + bob, 0f);
+        float y = below ? centre.Y - size.Y / 2f - BubbleGap + bob : centre.Y + size.Y / 2f + BubbleGap + bob;
+        bubble.Transform.Position = new Vector3(x, y, 0f);
+        if (back is not null && (below ? TailUp : TailDown) is Sprite shape)
+        {
+            back.Sprite = shape;
+        }
+        if (caption.Transform is RectTransform captionRect)
+        {
+            captionRect.AnchoredPosition = new Vector2(0f, below ? -CaptionLift : CaptionLift);
+        }
         // The ring suits round controls; around a wide one it would swell into a balloon.
         float aspect = size.Y <= 0f ? 0f : size.X / size.Y;
         bool round = aspect is > 0.8f and < 1.25f;

@@ -313,20 +313,31 @@ public static class HubScreens
         Text caption = HubKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
         caption.Shadow = null;
 
+        // The menu bar sits low, under the row of animals: its hints hang beneath it, over the meadow.
+        var friends = new GuideHint(hub.FriendsButton!, "Your new friends\nare here", Below: true);
+        var sayHello = new GuideHint(hub.FirstFriendPortrait!, "Tap a friend\nto say hello");
         GuideStep[] steps =
         [
-            new("00", [new GuideHint(hub.GiftButton!, "A gift is waiting\nfor you!")]),
-            new("01", [
-                new GuideHint(hub.FirstFriendPortrait!, "Tap a friend\nto say hello"),
-                new GuideHint(hub.FriendsButton!, "Your new friends\nare here"),
-            ]),
-            new("03", [new GuideHint(hub.Locks.BotonDesbloquear!, "Wake your new friend")]),
-            new("04", []),
+            new("00", [new GuideHint(hub.GiftButton!, "A gift is waiting\nfor you!", Below: true)]),
+            new("01", [sayHello, friends]),
+            // Also fired by the carousel's music preview; until the friends page, the hint stays on Friends.
+            new("03", [new GuideHint(hub.Locks.BotonDesbloquear!, "Wake your new friend"), sayHello, friends], After: "01"),
+            new("04", [], After: "01"),
         ];
-        Animator guide = canvas.AddComponent(new Animator { Look = new GuideLook(steps, bubble, caption, ring) });
+        Animator guide = canvas.AddComponent(new Animator
+        {
+            Look = new GuideLook(steps, bubble, caption, ring) { TailDown = HubKit.BubbleBack, TailUp = BubbleTailUp },
+        });
         hub.Manager.TutoAnim = guide;
         hub.Locks.TutoAnim = guide;
     }
+
+    /// <summary>The guidance bubble for a control above it: its tail points up.</summary>
+    private static readonly Sprite BubbleTailUp = ArtLibrary.Inline("Hub/generated/bubble-up", 560, 190,
+        "<path d='M250 40 L280 4 L310 40 Z' fill='#fff6e6'/>" +
+        "<rect x='4' y='46' width='552' height='140' rx='56' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='4' y='40' width='552' height='140' rx='56' fill='#fff6e6'/>" +
+        "<rect x='8' y='44' width='544' height='132' rx='52' fill='none' stroke='#ffc9a8' stroke-width='6'/>");
 
     /// <summary>The black cover: the hub opens from black and every screen change passes through it.</summary>
     public static void BuildFade(Hub hub)

@@ -1,0 +1,86 @@
+using Mossling.Content.Scenes.Selection;
+using Mossling.Engine;
+
+namespace Mossling.Game.Tests.core;
+
+public class GuideTests
+{
+    public static TheoryData<string, int?, string[]> Browsing => new()
+    {
+        // A new store hides the arrows; the row of animals still browses.
+        { "the row of animals", null, ["DotZorro", "DotCamaleon", "DotPanda"] },
+        { "the arrows", 4, ["ArrowRight", "ArrowRight", "ArrowLeft"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Browsing))]
+    public void Browsing_the_carousel_on_a_first_visit_keeps_the_guide_on_the_gift_then_friends_then_the_unlock(string how, int? step, string[] taps)
+    {
+        using var hub = new HubSession(setup: e =>
+        {
+            if (step is int s)
+            {
+                e.Prefs.SetInt(PrefKeys.StepTutorial, s);
+            }
+        });
+        var guide = (GuideLook)hub.Manager.TutoAnim!.Look!;
+        hub.Click("Play");
+        hub.Game.Advance(1f);
+        Assert.Equal(("00", "A gift is waiting\nfor you!"), Shown(hub, guide));
+
+        foreach (string tap in taps)
+        {
+            hub.Click(tap);
+        }
+        Assert.True(("00", "A gift is waiting\nfor you!") == Shown(hub, guide), how);
+
+        hub.Click("GiftButton");
+        hub.Click("OpenGift");
+        hub.PressBack();
+        hub.Game.Advance(0.5f);
+        Assert.Equal(("01", "Your new friends\nare here"), Shown(hub, guide));
+        // Browsing now previews the music again (and says so to the guide); the hint stays on Friends.
+        hub.Click(taps[0]);
+        Assert.Equal("Your new friends\nare here", Shown(hub, guide).Caption);
+
+        hub.Click("FriendsButton");
+        hub.Click("MeetFriends");
+        hub.Game.Advance(1f);
+        Assert.Equal("Tap a friend\nto say hello", Shown(hub, guide).Caption);
+        hub.Click("FriendZorro");
+        Assert.Equal(("03", "Wake your new friend"), Shown(hub, guide));
+    }
+
+    [Fact]
+    public void The_guide_bubble_covers_no_control_a_player_can_see()
+    {
+        using var hub = new HubSession();
+        hub.Click("Play");
+        hub.Game.Advance(1f);
+        AssertClear(hub);
+        hub.Click("GiftButton");
+        hub.Click("OpenGift");
+        hub.PressBack();
+        hub.Game.Advance(0.5f);
+        AssertClear(hub);
+        hub.Go(8);
+        AssertClear(hub);
+    }
+
+    private static (string Trigger, string Caption) Shown(HubSession hub, GuideLook guide)
+    {
+        GameObject bubble = hub.Object("GuideBubble");
+        Assert.True(bubble.ActiveInHierarchy && CanvasGroupAlpha(bubble) > 0.5f, "The guide shows no bubble.");
+        return (guide.Trigger, hub.Object("GuideCaption").GetComponent<Mossling.Engine.UI.Text>()!.Value);
+    }
+
+    private static float CanvasGroupAlpha(GameObject go) => Mossling.Engine.UI.CanvasGroup.EffectiveAlpha(go);
+
+    private static void AssertClear(HubSession hub)
+    {
+        GameObject bubble = hub.Object("GuideBubble");
+        Assert.True(CanvasGroupAlpha(bubble) > 0.5f);
+        var covered = hub.ShownButtons().Where(b => HubSession.Overlap(HubSession.OnStage(bubble), HubSession.OnStage(b))).Select(b => b.Name);
+        Assert.Empty(covered);
+    }
+}
