@@ -5,6 +5,12 @@ public interface IPlatformServices
 {
     /// <summary>Opens a web address in the user's browser.</summary>
     void OpenUrl(string url);
+
+    /// <summary>
+    /// A page asked for is still on its way to the browser. Callers ask nothing more meanwhile:
+    /// a child's second tap must not start a second browser.
+    /// </summary>
+    bool IsOpeningUrl { get; }
 }
 
 /// <summary>Records what was asked, for tests and headless runs.</summary>
@@ -14,7 +20,19 @@ public sealed class RecordingPlatformServices : IPlatformServices
 
     public IReadOnlyList<string> OpenedUrls => opened;
 
-    public void OpenUrl(string url) => opened.Add(url);
+    /// <summary>While true, each page asked for stays opening until <see cref="FinishOpening"/>, as a slow browser start does.</summary>
+    public bool SlowBrowser { get; set; }
+
+    public bool IsOpeningUrl { get; private set; }
+
+    public void OpenUrl(string url)
+    {
+        opened.Add(url);
+        IsOpeningUrl = SlowBrowser;
+    }
+
+    /// <summary>The browser has shown the page.</summary>
+    public void FinishOpening() => IsOpeningUrl = false;
 }
 
 /// <summary>Application-level state: focus, pause, quitting, the data folder.</summary>

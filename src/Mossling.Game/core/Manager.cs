@@ -455,7 +455,8 @@ public sealed class Manager : Component
 
     private void OpenUrl(string url)
     {
-        if (!string.IsNullOrEmpty(url))
+        // A tap while the browser is still starting asks for nothing more: one tap, one browser.
+        if (!string.IsNullOrEmpty(url) && !Engine.Application.Platform.IsOpeningUrl)
         {
             Engine.Application.OpenUrl(url);
         }

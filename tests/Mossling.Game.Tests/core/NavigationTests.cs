@@ -265,6 +265,22 @@ public class NavigationTests
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
     }
 
+    [Fact]
+    public void A_second_tap_on_a_link_while_the_browser_starts_asks_for_nothing()
+    {
+        using var hub = new HubSession(Returning());
+        var platform = (Mossling.Engine.Platform.RecordingPlatformServices)hub.Engine.Application.Platform;
+        platform.SlowBrowser = true;
+        hub.Click("MoreGames");
+        hub.Click("MoreGames");
+        hub.Click("OurPage");
+        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage], platform.OpenedUrls);
+
+        platform.FinishOpening();
+        hub.Click("OurPage");
+        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
+    }
+
     [Theory]
     [InlineData(1920, 0f)]
     [InlineData(2340, -70f)]
