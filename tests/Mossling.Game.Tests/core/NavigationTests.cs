@@ -201,6 +201,34 @@ public class NavigationTests
         Assert.True(HubSession.IsOpen(hub.Manager.MenuSonidoAnim));
     }
 
+    [Fact]
+    public void The_unfolded_menu_opens_the_extra_sounds_and_a_tap_beside_it_folds_it()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Go(7);
+        Animator extras = hub.Manager.MenuExtraSounido!;
+
+        hub.Click("OnButton");
+        hub.Click("ExtraSoundsButtonLabel");
+        Assert.True(HubSession.IsOpen(extras));
+        Assert.False(hub.Manager.IsSubMenuOpen);
+
+        // Closed by the back key (which hides it), it opens again from the same row.
+        hub.PressBack();
+        hub.Click("OnButton");
+        hub.Click("ExtraSoundsButton");
+        Assert.True(HubSession.IsOpen(extras));
+        hub.Click("OkExtraSounds");
+        Assert.False(HubSession.IsOpen(extras));
+
+        hub.Click("OnButton");
+        Assert.True(hub.Manager.IsSubMenuOpen);
+        hub.Game.Host.TapAt(new System.Numerics.Vector2(540, 300));
+        hub.Game.Advance(0.35f);
+        Assert.False(hub.Manager.IsSubMenuOpen);
+        Assert.True(hub.Manager.OnButton!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

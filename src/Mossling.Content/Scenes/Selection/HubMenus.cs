@@ -87,7 +87,7 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuExtraSonido", canvas, "Extra sounds", m.CerrarMenuExtraSonido, startActive: true);
-        HubKit.Picture("Picture", popup.Frame, HubKit.Art("sound", "UI/button-round"), new Vector2(0, PictureY), new Vector2(260, 260));
+        HubKit.Picture("Picture", popup.Frame, HubKit.Art("extra-sounds", "UI/button-round"), new Vector2(0, PictureY), new Vector2(260, 260));
         Message(popup, "Every friend has three extra sounds to mix with its lullaby. Wake one for " + SubSounds.UnlockPrice + " gems with Extras in its scene.");
         hub.Kit.Pill("OkExtraSounds", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuExtraSonido, 62);
         m.MenuExtraSounido = popup.Animator;

@@ -28,6 +28,7 @@ public static class HubScreens
 
     private static readonly Vector2 CardSize = new(820, 485);
     private static readonly Vector2 PreviewSize = new(700, 414);
+    private static readonly Vector2 SubMenuSize = new(480, 480);
 
     /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
     public static void BuildMainMenu(Hub hub)
@@ -137,12 +138,17 @@ public static class HubScreens
         group.SetActive(false);
     }
 
-    /// <summary>The top-right menu: it unfolds the sound, timer and share buttons beneath it.</summary>
+    /// <summary>
+    /// The top-right menu: it unfolds a small card of named rows beneath it (sounds, extra sounds,
+    /// the sleep timer, sharing). A tap anywhere else folds it again.
+    /// </summary>
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
         Manager manager = hub.Manager;
         HubKit kit = hub.Kit;
-        GameObject list = Ui.Node("SubMenu", controls, new Vector2(440, 550), new Vector2(130, 360));
+        // Hangs from the menu button, its right edge in line with the button's.
+        var position = new Vector2(505 - SubMenuSize.X / 2, TopRowY - 75 - SubMenuSize.Y / 2);
+        GameObject list = Ui.Node("SubMenu", controls, position, SubMenuSize);
         Animator anim = list.AddComponent(new Animator { Look = new SubMenuLook() });
 
         Button? onButton = null;
@@ -152,6 +158,12 @@ public static class HubScreens
             manager.ComprobateSubMenu();
             manager.DesactivateSubmenuComprobator();
         }
+        // Clear, screen-wide, behind the card: it only catches the tap that folds the menu away.
+        GameObject catcher = Ui.Node("SubMenuCatcher", list, -position, new Vector2(1500, 2600));
+        catcher.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
+        catcher.AddComponent(new Button()).OnClick.AddListener(Fold);
+        HubKit.Picture("SubMenuCard", list, SubMenuBack, Vector2.Zero, SubMenuSize);
+
         onButton = kit.Icon("OnButton", controls, HubKit.Art("menu", "UI/button-round"), new Vector2(440, TopRowY), 130, () =>
         {
             anim.SetTrigger("Activado");
@@ -162,19 +174,26 @@ public static class HubScreens
         offButton = kit.Icon("OffButton", controls, HubKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
         offButton.GameObject.SetActive(false);
 
-        kit.Icon("SoundButton", list, HubKit.Art("sound", "UI/button-round"), new Vector2(0, 120), 110, () =>
+        SubMenuRow(kit, list, 0, "SoundButton", HubKit.Art("sound", "UI/button-round"), "Sounds", () =>
         {
             Fold();
             // This menu opens by its animator only, so it is switched on here (the back key may have hidden it).
             manager.MenuSonidoAnim?.GameObject.SetActive(true);
             manager.CargarMenuSonido();
         });
-        kit.Icon("TimerButton", list, HubKit.Art("timer", "UI/button-round"), new Vector2(0, 0), 110, () =>
+        SubMenuRow(kit, list, 1, "ExtraSoundsButton", HubKit.Art("extra-sounds", "UI/button-round"), "Extra sounds", () =>
+        {
+            Fold();
+            // Opened by its animator only, as the sound menu is.
+            manager.MenuExtraSounido?.GameObject.SetActive(true);
+            manager.CargarMenuExtraSonido();
+        });
+        SubMenuRow(kit, list, 2, "TimerButton", HubKit.Art("timer", "UI/button-round"), "Sleep timer", () =>
         {
             Fold();
             manager.CargarMenuTiempo();
         });
-        kit.Icon("ShareButton", list, HubKit.Art("share", "UI/button-round"), new Vector2(0, -120), 110, () =>
+        SubMenuRow(kit, list, 3, "ShareButton", HubKit.Art("share", "UI/button-round"), "Share", () =>
         {
             Fold();
             manager.CargarMenuCompartir();
@@ -187,6 +206,26 @@ public static class HubScreens
         manager.OnButton = onButton.GameObject;
         manager.OffButton = offButton.GameObject;
     }
+
+    /// <summary>One row of the unfolded menu: its icon is the button, and its name beside it answers a tap too.</summary>
+    private static void SubMenuRow(HubKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
+    {
+        const float Icon = 96f;
+        const float RowHeight = 110f;
+        float left = -SubMenuSize.X / 2 + 28 + Icon / 2;
+        float top = SubMenuSize.Y / 2 - 30 - RowHeight / 2;
+        Button button = kit.Icon(name, list, icon, new Vector2(left, top - RowHeight * row), Icon, onClick);
+        float labelWidth = SubMenuSize.X - 28 - Icon - 20 - 24;
+        Text text = HubKit.Label(name + "Label", button.GameObject, label, new Vector2(Icon / 2 + 20 + labelWidth / 2, 0), new Vector2(labelWidth, RowHeight - 10), 42);
+        text.Alignment = TextAlign.MiddleLeft;
+        text.RaycastTarget = true;
+    }
+
+    /// <summary>The unfolded menu's card: the counters' night blue with a cream rim.</summary>
+    private static readonly Sprite SubMenuBack = ArtLibrary.Inline("Hub/generated/sub-menu", 480, 480,
+        "<rect x='4' y='12' width='472' height='464' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
+        "<rect x='4' y='4' width='472' height='464' rx='44' fill='#272a5c'/>" +
+        "<rect x='7' y='7' width='466' height='458' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
 
     /// <summary>The friends page: the six portraits with their locks, a preview, the unlock button and the count.</summary>
     public static void BuildUnlockScreen(Hub hub)
