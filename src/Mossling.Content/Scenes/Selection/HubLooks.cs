@@ -191,6 +191,9 @@ public sealed class GuideLook : AnimatorLook
     /// <summary>The bubble with its tail up, for a bubble beneath its control.</summary>
     public Sprite? TailUp { get; set; }
 
+    /// <summary>Extra room beneath a control for the caption it carries.</summary>
+    public float CaptionClearance { get; set; } = 45f;
+
     /// <summary>How far the caption sits from the bubble's centre, away from the tail.</summary>
     public float CaptionLift { get; set; } = 18f;
 
@@ -242,7 +245,8 @@ public sealed class GuideLook : AnimatorLook
         float bob = MathF.Sin(clock * 2.4f) * 10f;
         float halfWidth = bubbleRect.Size.X / 2f;
         float x = Math.Clamp(centre.X, halfWidth + 24f, Canvas.ReferenceResolution.X - halfWidth - 24f);
-        float y = below ? centre.Y - size.Y / 2f - BubbleGap + bob : centre.Y + size.Y / 2f + BubbleGap + bob;
+        // Beneath a control the bubble also clears the caption under it.
+        float y = below ? centre.Y - size.Y / 2f - BubbleGap - CaptionClearance + bob : centre.Y + size.Y / 2f + BubbleGap + bob;
         bubble.Transform.Position = new Vector3(x, y, 0f);
         if (back is not null && (below ? TailUp : TailDown) is Sprite shape)
         {

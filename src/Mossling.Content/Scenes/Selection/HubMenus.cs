@@ -123,7 +123,9 @@ public static class HubMenus
         Manager m = hub.Manager;
         // Shown from the start, closed: the manager only sets its "Activo" when a new day has come.
         Popup popup = hub.Kit.Popup("StarDay", canvas, "Today's gem", startActive: true);
-        HubKit.Picture("Picture", popup.Frame, HubKit.Art("star-day", "UI/gem"), new Vector2(0, PictureY), new Vector2(300, 300));
+        // The same diamond as every other gem in the game, in the sparkle the new friend arrives in.
+        HubKit.Picture("Sparkle", popup.Frame, HubKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
+        HubKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(200, 200));
         Message(popup, "A shiny gem for today!");
         hub.Kit.Pill("TakeGem", popup.Frame, "Take it", new Vector2(0, ActionY), new Vector2(460, 160), () =>
         {

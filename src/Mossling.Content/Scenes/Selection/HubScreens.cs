@@ -26,8 +26,9 @@ public static class HubScreens
     private const float CarouselY = 320f;
     private const float BarY = -420f;
 
-    private static readonly Vector2 CardSize = new(820, 485);
-    private static readonly Vector2 PreviewSize = new(700, 414);
+    // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
+    private static readonly Vector2 CardSize = new(800, 473);
+    private static readonly Vector2 PreviewSize = new(620, 367);
     private static readonly Vector2 SubMenuSize = new(480, 480);
 
     /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
@@ -241,9 +242,9 @@ public static class HubScreens
         HubKit.Label("FriendsTitle", group, "Friends", new Vector2(0, 655), new Vector2(800, 110), 88, Palette.Moon);
 
         GameObject controls = Ui.FullScreen("GrupoDesbloqueoCanvas", canvas);
-        locks.personaesesDesbloqueadosUI = HubKit.Label("FriendsCount", controls, "1 / 6", new Vector2(0, 565), new Vector2(400, 80), 56);
+        locks.personaesesDesbloqueadosUI = HubKit.Label("FriendsCount", controls, "1 / 6", new Vector2(0, 550), new Vector2(400, 80), 56);
 
-        GameObject preview = Ui.Node("UnlockPreview", controls, new Vector2(0, 300), PreviewSize);
+        GameObject preview = Ui.Node("UnlockPreview", controls, new Vector2(0, 325), PreviewSize);
         for (int i = 0; i < LockManager.AnimalCount; i++)
         {
             string id = AnimalIds.MenuOrder[i];
@@ -257,7 +258,7 @@ public static class HubScreens
         }
 
         var sync = controls.AddComponent(new UnlockScreenLocks { Locks = locks });
-        GameObject unlock = UnlockButton("BotonDesbloquear", controls, new Vector2(0, 10));
+        GameObject unlock = UnlockButton("BotonDesbloquear", controls, new Vector2(0, 40));
         unlock.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             locks.PresionDesbloqueo(locks.ValorDesbloqueo);
@@ -266,15 +267,16 @@ public static class HubScreens
         unlock.SetActive(false);
         locks.BotonDesbloquear = unlock;
 
-        GameObject grid = Ui.Node("Portraits", controls, new Vector2(0, -410), new Vector2(960, 600));
+        // Two rows of friends, both clear of the cottage and the sleeping mossling on the meadow below.
+        GameObject grid = Ui.Node("Portraits", controls, new Vector2(0, -305), new Vector2(900, 460));
         var lockOverlays = new GameObject?[LockManager.AnimalCount];
         var awakePictures = new GameObject?[LockManager.AnimalCount];
         for (int i = 0; i < LockManager.AnimalCount; i++)
         {
             string id = AnimalIds.MenuOrder[i];
             int animal = i;
-            var position = new Vector2(-320 + 320 * (i % 3), i < 3 ? 150 : -150);
-            GameObject friend = Ui.Node("Friend" + id, grid, position, new Vector2(240, 240));
+            var position = new Vector2(-300 + 300 * (i % 3), i < 3 ? 120 : -120);
+            GameObject friend = Ui.Node("Friend" + id, grid, position, new Vector2(200, 200));
             Sprite? portrait = HubKit.Art("portrait-" + id, "UI/button-round");
             friend.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, Color = new Color(0.42f, 0.42f, 0.55f) });
             Button button = friend.AddComponent(new Button());
@@ -284,7 +286,7 @@ public static class HubScreens
             GameObject picture = Ui.FullScreen("Awake", friend);
             picture.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, RaycastTarget = false });
             awakePictures[i] = picture;
-            lockOverlays[i] = HubKit.Picture("Lock", friend, HubKit.Art("lock", "UI/button-round"), new Vector2(78, -78), new Vector2(96, 96)).GameObject;
+            lockOverlays[i] = HubKit.Picture("Lock", friend, HubKit.Art("lock", "UI/button-round"), new Vector2(66, -66), new Vector2(80, 80)).GameObject;
             if (i == 1)
             {
                 hub.FirstFriendPortrait = friend;
