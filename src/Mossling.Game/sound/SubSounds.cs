@@ -162,8 +162,9 @@ public sealed class SubSounds : Component
     /// <summary>Unlocks sound <paramref name="id"/> for 5 gems and starts it; with fewer gems the more-gems menu opens instead.</summary>
     public void UnlockWithGems(int id)
     {
-        // Without a valid animal there is nothing to keep the unlock in, so nothing is spent.
-        if (id is < 0 or >= SoundCount || Progress is not SaveData progress || SoundRecord.ExtraLocks(progress, loadedAnimal) is null)
+        // Without a valid animal there is nothing to keep the unlock in, so nothing is spent; a
+        // sound already unlocked is not paid for twice.
+        if (id is < 0 or >= SoundCount || Progress is not SaveData progress || SoundRecord.ExtraLocks(progress, loadedAnimal) is null || IsUnlocked(id))
         {
             return;
         }
@@ -182,11 +183,13 @@ public sealed class SubSounds : Component
         }
         OpenControls(id);
         soundScript?.PressSound(SuccessSound);
-        Toggle(id, automatic: true);
         if (SoundRecord.ExtraLocks(progress, loadedAnimal) is bool[] locks && id < locks.Length)
         {
             locks[id] = true;
         }
+        // Whatever state its key was left in while locked, a sound just paid for is heard.
+        SetActivated(id, false);
+        Toggle(id, automatic: true);
         if (SoundRecord.ExtraVolumes(progress, loadedAnimal) is float[] volumes && id < volumes.Length)
         {
             volumes[id] = 1f;
@@ -211,6 +214,10 @@ public sealed class SubSounds : Component
     public void Play01(bool automatic) => Toggle(1, automatic);
 
     public void Play02(bool automatic) => Toggle(2, automatic);
+
+    /// <summary>Whether the loaded animal's sound <paramref name="n"/> has been paid for.</summary>
+    public bool IsUnlocked(int n) =>
+        Progress is SaveData p && SoundRecord.ExtraLocks(p, loadedAnimal) is bool[] locks && n >= 0 && n < locks.Length && locks[n];
 
     /// <summary>Volume slider <paramref name="id"/> moved: the source follows and the animal's volume is kept in the record.</summary>
     public void ChangeVolume(int id)
@@ -251,6 +258,11 @@ public sealed class SubSounds : Component
 
     private void Toggle(int id, bool automatic)
     {
+        // A locked sound is only ever switched on by its unlock.
+        if (!IsUnlocked(id))
+        {
+            return;
+        }
         Image? pressed = automatic ? null : Engine.UI.CurrentSelected?.GetComponent<Image>();
         string key = PrefKeys.ExtraSfx(loadedAnimal, id);
         if (IsActivated(id))
@@ -312,6 +324,11 @@ public sealed class SubSounds : Component
         if (extraSounds is null)
         {
             return;
+        }
+        // The quick menu's icon follows the state landed on (an unlock may land away from the saved key).
+        if (At(extraSounds.state, id) is Image toggled && (on ? At(extraSounds.stateOn, id) : At(extraSounds.stateOff, id)) is Engine.Graphics.Sprite face)
+        {
+            toggled.Sprite = face;
         }
         for (int i = 0; i < SoundCount; i++)
         {

@@ -36,6 +36,69 @@ public sealed class ExtraSoundTests
     }
 
     [Theory]
+    [InlineData("AudioSettingsButton", "ExtraSoundToggle1")]
+    [InlineData("ExtraSoundsToggle", "ExtraSoundButton1")]
+    public void A_locked_sound_cannot_be_switched_on_from_either_of_its_controls(string opener, string control)
+    {
+        using var run = new SoundSceneRun("Erizo", loops: [true, true, true], setup: engine => SoundSceneRun.Save(engine, d => d.Estrellas = 0));
+        run.Advance(1f);
+        run.Click(opener);
+        run.Advance(0.5f);
+
+        run.Click(control);
+        run.Advance(0.5f);
+
+        Assert.Null(run.Playing(ExtraSoundsSO.ClipPath("Erizo", 1)));
+        Assert.False(run.Extra.IsActivated(1));
+        Assert.False(run.Stored.ExtraSoundsLocksErizo[1]);
+        // The press reached the lock instead, which offers more gems.
+        Assert.True(run.Extra.noGemsPopup!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_unlock_always_ends_on_and_stays_on_after_a_restart(int? savedKey)
+    {
+        string folder = SceneMusicTests.TempFolder();
+        string clip = ExtraSoundsSO.ClipPath("Erizo", 1);
+        try
+        {
+            using (var run = new SoundSceneRun("Erizo", folder, engine =>
+            {
+                SoundSceneRun.Save(engine, d => d.Estrellas = 5);
+                if (savedKey is int key)
+                {
+                    engine.Prefs.SetInt(PrefKeys.ExtraSfx("Erizo", 1), key);
+                }
+            }, loops: [true, true, true]))
+            {
+                run.Advance(1f);
+                run.Click("AudioSettingsButton");
+                run.Advance(0.5f);
+
+                run.Click("ExtraSoundLock1");
+                run.Advance(0.2f);
+
+                Assert.NotNull(run.Playing(clip));
+                Assert.Equal(1, run.Engine.Prefs.GetInt(PrefKeys.ExtraSfx("Erizo", 1), 0));
+                Assert.Equal(0, run.Stored.Estrellas);
+                Sprite? on = run.Engine.Resources.Load<Sprite>(ExtraSoundsMenu.SpritePath("Erizo", 1, on: true));
+                Assert.Same(on, run.Extra.buttonState[1]!.Sprite);
+                Assert.Same(on, run.Engine.FindObjectOfType<ExtraSoundsMenu>()!.state[1]!.Sprite);
+            }
+            using var restart = new SoundSceneRun("Erizo", folder, loops: [true, true, true]);
+            restart.Advance(1f);
+            Assert.NotNull(restart.Playing(clip));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_looping_sound_loops_one_clip_and_any_other_recurs_every_ten_seconds(bool loops)

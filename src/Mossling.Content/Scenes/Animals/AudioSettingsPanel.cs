@@ -111,11 +111,11 @@ public static class AudioSettingsPanel
             extra.extraSoundsVolumesBackgrounds[i] = back;
             extra.extraSoundsVolumesFill[i] = fill;
 
-            // Over the locked slider: the padlock and the price; the whole row is the unlock button.
-            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(70, y), new Vector2(590, 90));
+            // Over the whole locked row, its on/off icon too: the padlock and the price; the row is the unlock button.
+            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(8, y), new Vector2(720, 96));
             block.AddComponent(new Image { Sprite = SceneKit.CaptionBack });
-            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(-200, 2), new Vector2(70, 70));
-            SceneKit.Label("Unlock", block, "Unlock", new Vector2(-20, 2), new Vector2(200, 70), 44);
+            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(-308, 2), new Vector2(70, 70));
+            SceneKit.Label("Unlock", block, "Unlock", new Vector2(-60, 2), new Vector2(200, 70), 44);
             SceneKit.Label("Price", block, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(150, 2), new Vector2(60, 70), 48, Palette.Moon);
             SceneKit.Picture("Gem", block, Ui.Art("UI/gem"), new Vector2(220, 2), new Vector2(64, 64));
             Button unlock = block.AddComponent(new Button());
