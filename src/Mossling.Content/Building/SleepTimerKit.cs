@@ -31,19 +31,26 @@ public static class SleepTimerKit
     private const int BackSound = 2;
 
     /// <summary>
-    /// The timer on a canvas of its own (a root, so it can outlive scene loads), with the
-    /// remaining-time pill and the count-up pill beneath it, both hidden.
+    /// Where the remaining time shows, the same in every scene: low on the stage, above the animal
+    /// scene's bottom row and below the hub's menu bar, so a timer carried between them stays put.
     /// </summary>
-    public static Timer Display(string name, Vector2 position)
+    public static readonly Vector2 DisplayPosition = new(0, -640);
+
+    /// <summary>
+    /// The timer on a canvas of its own (a root, so it can outlive scene loads), with the
+    /// remaining-time pill and the count-up pill, both hidden; side by side when both show.
+    /// </summary>
+    public static Timer Display(string name)
     {
         GameObject canvas = Ui.Canvas(name, DisplayOrder);
-        GameObject remaining = Pill("TimeObj", canvas, position, Moon);
+        GameObject remaining = Pill("TimeObj", canvas, DisplayPosition, Moon);
         Text remainingText = PillText("TimeScreenText", remaining);
-        GameObject countUp = Pill("TemporizadorObj", canvas, position + new Vector2(0, -110), Star);
+        GameObject countUp = Pill("TemporizadorObj", canvas, DisplayPosition, Star);
         Text countUpText = PillText("TemporizadorText", countUp);
         countUp.AddComponent(new Temporizador { TemporizadorText = countUpText });
         remaining.SetActive(false);
         countUp.SetActive(false);
+        canvas.AddComponent(new DisplayRow { Remaining = remaining.RectTransform, CountUp = countUp.RectTransform });
         return canvas.AddComponent(new Timer { timeObj = remaining, timeScreenText = remainingText, temporizador = countUp });
     }
 
@@ -215,6 +222,26 @@ public static class SleepTimerKit
         "<rect x='110' y='56' width='24' height='80' rx='10' fill='#fff6e6'/>");
 
     private static Sprite Svg(string key, int width, int height, string body) => ArtLibrary.Inline(key, width, height, body);
+
+    /// <summary>The two pills centred on the display's place: one alone in the middle, two side by side.</summary>
+    private sealed class DisplayRow : Component
+    {
+        private const float Half = 160f;
+
+        public RectTransform? Remaining;
+        public RectTransform? CountUp;
+
+        protected override void LateUpdate()
+        {
+            if (Remaining is null || CountUp is null)
+            {
+                return;
+            }
+            bool both = Remaining.GameObject.ActiveSelf && CountUp.GameObject.ActiveSelf;
+            Remaining.AnchoredPosition = DisplayPosition + new Vector2(both ? -Half : 0f, 0f);
+            CountUp.AnchoredPosition = DisplayPosition + new Vector2(both ? Half : 0f, 0f);
+        }
+    }
 
     /// <summary>Shows "Count up" while the count-up clock is hidden and "Hide count" while it shows.</summary>
     private sealed class CountUpFace : Component

@@ -11,6 +11,7 @@ namespace Mossling.Game;
 public sealed class TiempoManager : Component
 {
     public const string DimModeFlag = "DimMode";
+    private const string OpenFlag = "Activo";
 
     public Slider? SegundosSlider;
     public Text? TiempoText;
@@ -26,6 +27,13 @@ public sealed class TiempoManager : Component
     public GameObject? TimeObj;
     public Animator? DimModeScreen;
 
+    /// <summary>The menu's popup; each time it opens, the menu shows the timer's state and time left.</summary>
+    public Animator? Menu;
+
+    private bool wasOpen;
+    private bool choosing;
+    private int shownLeft = -1;
+
     protected override void Start()
     {
         // The engine's loop never pauses in the background (hosts keep it running), so only the
@@ -37,8 +45,38 @@ public sealed class TiempoManager : Component
         {
             timerScript = surviving;
             TimeObj = surviving.timeObj;
-            ComenzarTimerButton?.GameObject.SetActive(false);
-            BotonDetener?.SetActive(true);
+        }
+        ShowState();
+    }
+
+    protected override void Update()
+    {
+        bool open = Menu is not null && Menu.GameObject.ActiveInHierarchy && Menu.GetBool(OpenFlag);
+        if (open && !wasOpen)
+        {
+            choosing = false;
+            ShowState();
+        }
+        wasOpen = open;
+        // While open and untouched, the big reading follows the countdown, rebuilt once a second.
+        if (open && !choosing && timerScript is { activated: true } timer && timer.timeToCount != shownLeft)
+        {
+            ShowLeft(timer.timeToCount);
+        }
+    }
+
+    /// <summary>
+    /// Start or Stop as the timer stands: Stop only while a countdown runs (a timer kept for its
+    /// count-up clock alone, or one stopped, offers Start), and the time left while it runs.
+    /// </summary>
+    public void ShowState()
+    {
+        bool running = timerScript is { activated: true };
+        BotonDetener?.SetActive(running);
+        ComenzarTimerButton?.GameObject.SetActive(!running || BotonDetener is null);
+        if (running)
+        {
+            ShowLeft(timerScript!.timeToCount);
         }
     }
 
@@ -59,6 +97,8 @@ public sealed class TiempoManager : Component
         {
             TiempoText.Value = SleepTimeFormat.Format((int)whole);
         }
+        choosing = true;
+        shownLeft = -1;
     }
 
     /// <summary>The start button; a duration under one second is refused, as it would never end.</summary>
@@ -89,14 +129,30 @@ public sealed class TiempoManager : Component
         CancelInvoke();
     }
 
-    /// <summary>The without-timer button: a countdown already running goes on.</summary>
+    /// <summary>
+    /// The without-timer button: no countdown from here on, so one already running is stopped as
+    /// Stop does (the time hidden but still counting would close the game unasked).
+    /// </summary>
     public void SinTimer()
     {
+        if (timerScript is { activated: true })
+        {
+            DetenerTiempo();
+        }
         if (ComenzarTimerButton is not null)
         {
             ComenzarTimerButton.Interactable = false;
         }
         TimeObj?.SetActive(false);
+    }
+
+    private void ShowLeft(int seconds)
+    {
+        shownLeft = seconds;
+        if (TiempoText is not null)
+        {
+            TiempoText.Value = SleepTimeFormat.Format(seconds);
+        }
     }
 
     public void DimMode() => DimModeScreen?.SetBool(DimModeFlag, true);

@@ -86,11 +86,15 @@ public sealed class Timer : Component
         timeObj?.SetActive(false);
     }
 
-    /// <summary>Shows both displays.</summary>
+    /// <summary>
+    /// Shows the displays again after <see cref="Desactivate"/>: each one that has something to
+    /// show (the countdown while it runs, the count-up clock while it is wanted), so a pill never
+    /// reads a stale time.
+    /// </summary>
     public void Reactivate()
     {
-        temporizador?.SetActive(true);
-        timeObj?.SetActive(true);
+        temporizador?.SetActive(temporizadorActive);
+        timeObj?.SetActive(activated);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mossling.Content.Scenes;
 using Mossling.Engine;
 using Mossling.Engine.UI;
@@ -113,7 +114,7 @@ public class SleepTimerTests
     }
 
     [Fact]
-    public void The_without_timer_button_leaves_a_running_countdown_going()
+    public void The_without_timer_button_stops_a_running_countdown_as_stop_does()
     {
         using var hub = new HubSession(Returning());
         (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
@@ -121,12 +122,51 @@ public class SleepTimerTests
         hub.Game.Advance(2.1f);
 
         Assert.True(hub.Game.Host.Click("NoTimer"));
-        hub.Game.Advance(2f);
+        hub.Game.Advance(120f);
 
-        Assert.True(timer.activated);
-        Assert.Equal(55, timer.timeToCount);
+        Assert.False(timer.activated);
+        Assert.False(timer.IsInvoking());
+        Assert.Equal(57, timer.timeToCount);
+        Assert.False(hub.Engine.Application.QuitRequested);
         Assert.False(timer.timeObj!.ActiveSelf);
-        Assert.False(menu.ComenzarTimerButton!.Interactable);
+        Assert.False(menu.BotonDetener!.ActiveSelf);
+        Assert.True(menu.ComenzarTimerButton!.GameObject.ActiveSelf);
+        Assert.False(menu.ComenzarTimerButton.Interactable);
+    }
+
+    [Fact]
+    public void Reopening_the_menu_shows_the_time_left_and_closing_it_brings_back_the_hidden_display()
+    {
+        using var hub = new HubSession(Returning());
+        (_, Timer timer) = OpenMenu(hub, 60f);
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        hub.Game.Advance(0.1f);
+        hub.Reload();
+        Assert.False(timer.timeObj!.ActiveInHierarchy);
+
+        hub.Game.Advance(9f);
+        (TiempoManager next, _) = OpenMenu(hub, null);
+        Assert.Equal(SleepTimeFormat.Format(timer.timeToCount), next.TiempoText!.Value);
+        Assert.InRange(timer.timeToCount, 48, 50);
+        hub.Game.Advance(2f);
+        Assert.Equal(SleepTimeFormat.Format(timer.timeToCount), next.TiempoText.Value);
+
+        // The close button shows again what the hub hid as it opened.
+        hub.Game.Host.TapAt(Centre(hub.Manager.MenuTiempo!.GameObject.Transform.Find("Frame/Close")!.GameObject));
+        Assert.True(timer.timeObj.ActiveInHierarchy);
+        Assert.False(timer.temporizador!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_time_left_shows_in_the_same_place_in_the_hub_and_the_animal_scene()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        Vector2 inScene = Centre(run.Engine.FindObjectOfType<UIAnimalManager>()!.timerUI!.timeObj!);
+        run.Engine.FindObjectOfType<UIAnimalManager>()!.GoHome();
+        run.Game.RunUntilScene(SelectionScene.Name, 3f);
+        Vector2 inHub = Centre(run.Engine.FindObjectOfType<TiempoManager>()!.timerScript!.timeObj!);
+
+        Assert.Equal(inScene, inHub);
     }
 
     [Fact]
@@ -162,7 +202,7 @@ public class SleepTimerTests
     }
 
     [Fact]
-    public void A_stopped_timer_still_shows_the_stop_button_in_the_next_scene_and_stop_brings_back_start()
+    public void A_stopped_timer_offers_start_in_the_next_scene_and_starts_there_again()
     {
         using var hub = new HubSession(Returning());
         (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
@@ -173,15 +213,16 @@ public class SleepTimerTests
         Assert.False(menu.BotonDetener!.ActiveSelf);
 
         hub.Reload();
-        (TiempoManager next, _) = OpenMenu(hub, null);
+        (TiempoManager next, _) = OpenMenu(hub, 120f);
         Assert.Same(timer, next.timerScript);
-        Assert.True(next.BotonDetener!.ActiveSelf);
-        Assert.False(next.ComenzarTimerButton!.GameObject.ActiveSelf);
-
-        Assert.True(hub.Game.Host.Click("StopTimer"));
-        Assert.True(next.ComenzarTimerButton.GameObject.ActiveSelf);
-        Assert.False(next.BotonDetener.ActiveSelf);
+        Assert.False(next.BotonDetener!.ActiveSelf);
+        Assert.True(next.ComenzarTimerButton!.GameObject.ActiveSelf);
         Assert.Equal(58, timer.timeToCount);
+
+        Assert.True(hub.Game.Host.Click("StartTimer"));
+        Assert.True(timer.activated);
+        Assert.Equal(120, timer.timeToCount);
+        Assert.True(next.BotonDetener.ActiveSelf);
     }
 
     [Fact]
@@ -206,7 +247,11 @@ public class SleepTimerTests
         run.Engine.FindObjectOfType<UIAnimalManager>()!.GoHome();
         run.Game.RunUntilScene(SelectionScene.Name, 3f);
         Assert.False(timer.temporizador.ActiveInHierarchy);
-        Assert.Same(timer, run.Engine.FindObjectOfType<TiempoManager>()!.timerScript);
+        TiempoManager hubMenu = run.Engine.FindObjectOfType<TiempoManager>()!;
+        Assert.Same(timer, hubMenu.timerScript);
+        // Kept for its clock alone, no countdown runs: the menu offers Start, not Stop.
+        Assert.True(hubMenu.ComenzarTimerButton!.GameObject.ActiveSelf);
+        Assert.False(hubMenu.BotonDetener!.ActiveSelf);
         run.Engine.Scenes.LoadScene(AnimalScene.Name);
         run.Game.RunUntilScene(AnimalScene.Name, 3f);
         Assert.True(timer.temporizador.ActiveInHierarchy);
@@ -243,6 +288,13 @@ public class SleepTimerTests
     {
         using var hub = new HubSession(Returning());
         Assert.True(hub.Engine.Screen.KeepAwake);
+    }
+
+    private static Vector2 Centre(GameObject display)
+    {
+        var rt = (RectTransform)display.Transform;
+        Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
+        return new Vector2(centre.X, centre.Y);
     }
 
     /// <summary>Opens the animal scene's timer menu with its button, once the scene's fade is over.</summary>

@@ -19,13 +19,20 @@ public static class TimerPanel
 
     public static void Build(GameObject canvas, GameObject popups, SoundUIManager sounds, UIAnimalManager ui)
     {
-        Timer timer = SleepTimerKit.Display("SleepTimer", new Vector2(0, 690));
+        Timer timer = SleepTimerKit.Display("SleepTimer");
         Animator dim = SleepTimerKit.DimVeil(DimOrder);
         SceneKit.Icon("TimerButton", canvas, sounds, "Hub/timer", new Vector2(50, -786), 150, ui.OpenTimerMenu, caption: "Timer");
 
-        (GameObject root, GameObject frame) = SceneKit.Panel("TimerMenu", popups, "Sleep timer", sounds, ui.CloseTimerMenu);
-        SleepTimerKit.Menu(frame, timer, dim, sounds);
+        TiempoManager? menu = null;
+        // Closing brings back the small display of whatever is counting.
+        (GameObject root, GameObject frame) = SceneKit.Panel("TimerMenu", popups, "Sleep timer", sounds, () =>
+        {
+            ui.CloseTimerMenu();
+            menu?.timerScript?.Reactivate();
+        });
+        menu = SleepTimerKit.Menu(frame, timer, dim, sounds);
         ui.timerMenu = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
+        menu.Menu = ui.timerMenu;
         ui.timerUI = timer;
     }
 }

@@ -9,8 +9,8 @@ namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
 /// The hub's sleep-timer menu and the timer it starts. The dimming veil lies under the menus,
-/// so a parent can still read the menu while the stage darkens. The remaining time shows on the
-/// grass below the menu bar, clear of the carousel.
+/// so a parent can still read the menu while the stage darkens. The remaining time shows where it
+/// does in every scene.
 /// </summary>
 public static class HubTimer
 {
@@ -19,10 +19,17 @@ public static class HubTimer
 
     public static Animator Build(Hub hub, GameObject canvas)
     {
-        Timer timer = SleepTimerKit.Display("SleepTimer", new Vector2(0, -640));
+        Timer timer = SleepTimerKit.Display("SleepTimer");
         Animator dim = SleepTimerKit.DimVeil(DimOrder);
-        Popup popup = hub.Kit.Popup("MenuTiempo", canvas, "Sleep timer", hub.Manager.CerrarMenuTiempo);
-        SleepTimerKit.Menu(popup.Frame, timer, dim, hub.Sounds);
+        TiempoManager? menu = null;
+        // Closing brings back the small display of whatever is counting.
+        Popup popup = hub.Kit.Popup("MenuTiempo", canvas, "Sleep timer", () =>
+        {
+            hub.Manager.CerrarMenuTiempo();
+            menu?.timerScript?.Reactivate();
+        });
+        menu = SleepTimerKit.Menu(popup.Frame, timer, dim, hub.Sounds);
+        menu.Menu = popup.Animator;
         return popup.Animator;
     }
 }
