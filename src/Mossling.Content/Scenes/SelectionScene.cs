@@ -54,7 +54,12 @@ public sealed class Hub
 
         var sounds = new GameObject("SoundUI");
         AudioSource click = sounds.AddComponent(new AudioSource { Volume = 0.6f });
-        Sounds = sounds.AddComponent(new SoundUIManager { AudioUI = click });
+        Sounds = sounds.AddComponent(new SoundUIManager
+        {
+            AudioUI = click,
+            bagCoins = Ui.Sound(Content.Sounds.UiSounds.CoinExchange),
+            coinToBag = Ui.Sound(Content.Sounds.UiSounds.Coin),
+        });
         for (int n = 0; n < Content.Sounds.UiSounds.Count; n++)
         {
             Sounds.Clips.Add(Ui.Sound(Content.Sounds.UiSounds.Path(n)));

@@ -2,6 +2,7 @@ using Mossling.Content.Scenes.Selection;
 using Mossling.Engine;
 using Mossling.Engine.Audio;
 using Mossling.Game.Tests.core;
+using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.sound;
 
@@ -48,7 +49,7 @@ public class SoundControlTests
     {
         using var hub = new HubSession(Returning());
         SoundUIManager sounds = hub.Manager.soundScript!;
-        sounds.bagCoins = AudioClip.FromSamples("coins", new float[22050], 44100, 1);
+        Assert.NotNull(sounds.bagCoins);
 
         sounds.PlayBagCoins();
         hub.Game.Host.Frame();
@@ -57,6 +58,26 @@ public class SoundControlTests
 
         Assert.Equal(2, Voices(hub).CountPlaying(sounds.bagCoins));
         sounds.PlayCoinToBag();
+    }
+
+    [Theory]
+    [InlineData("AnimalScene")]
+    [InlineData("Cocina")]
+    [InlineData("Zorro")]
+    public void Every_scene_with_interface_sounds_plays_the_piggy_banks_coin_sounds(string scene)
+    {
+        using var game = new GameHost(engine => engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Zorro"), start: false);
+        game.Engine.Scenes.LoadScene(scene);
+        game.RunUntilScene(scene);
+        SoundUIManager sounds = game.Engine.FindObjectOfType<SoundUIManager>()!;
+
+        sounds.PlayBagCoins();
+        sounds.PlayCoinToBag();
+        game.Host.Frame();
+
+        var voices = (HeadlessAudioBackend)game.Engine.Audio.Backend;
+        Assert.Equal(1, voices.CountPlaying(game.Engine.Resources.Load<AudioClip>(Content.Sounds.UiSounds.CoinExchange)));
+        Assert.Equal(1, voices.CountPlaying(game.Engine.Resources.Load<AudioClip>(Content.Sounds.UiSounds.Coin)));
     }
 
     [Fact]

@@ -39,7 +39,13 @@ public static class SceneKit
         {
             clips.Add(Ui.Sound(Content.Sounds.UiSounds.Path(n)));
         }
-        return go.AddComponent(new SoundUIManager { AudioUI = source, Clips = clips });
+        return go.AddComponent(new SoundUIManager
+        {
+            AudioUI = source,
+            Clips = clips,
+            bagCoins = Ui.Sound(Content.Sounds.UiSounds.CoinExchange),
+            coinToBag = Ui.Sound(Content.Sounds.UiSounds.Coin),
+        });
     }
 
     /// <summary>A world picture: a sprite at a position, drawn in sorting order.</summary>
