@@ -42,8 +42,9 @@ public static class AnimalScene
         SceneKit.Icon("KitchenButton", canvas, sounds, "Scene/kitchen", new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
+        // Clear: it only stops presses; each popup brings its own veil.
         GameObject blocker = Ui.FullScreen("LockRayCast", popups);
-        blocker.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
+        blocker.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
         blocker.SetActive(false);
         ui.lockRayCast = blocker;
         AudioSettingsPanel.Build(save, ui, sounds, canvas, popups);
@@ -101,7 +102,8 @@ public static class AnimalScene
             fade = fade,
             animalNameText = name,
         };
-        SceneKit.Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, reveal.CloseBFD, sound: SceneKit.BackSound);
+        Button close = SceneKit.Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, reveal.CloseBFD, sound: SceneKit.BackSound);
+        PopupStack.Register(canvas, root, close);
         root.AddComponent(new RevealLook { Group = group, Panel = frame.Transform, Silhouette = silhouette, Picture = picture });
         root.AddComponent(reveal);
         root.SetActive(false);

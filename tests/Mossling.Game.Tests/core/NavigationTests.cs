@@ -177,10 +177,41 @@ public class NavigationTests
         Assert.True(HubSession.IsOpen(coins));
 
         hub.PressBack();
-        Assert.False(coins.GameObject.ActiveSelf);
+        Assert.False(HubSession.IsOpen(coins));
 
+        hub.Game.Advance(0.5f);
         hub.Click("Coins");
         Assert.True(HubSession.IsOpen(coins));
+    }
+
+    [Fact]
+    public void A_menu_opened_over_another_comes_in_front_and_the_back_key_closes_them_one_at_a_time()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Go(7);
+        Animator timer = hub.Manager.MenuTiempo!;
+        Animator sound = hub.Manager.MenuSonidoAnim!;
+        hub.Manager.CargarMenuTiempo();
+        hub.Game.Advance(0.5f);
+        hub.Manager.CargarMenuSonido();
+        hub.Game.Advance(0.5f);
+
+        // The sound menu, built before the timer's, now lies over it and takes the press.
+        hub.Click("MainVolume");
+        Assert.Equal(0, hub.Engine.Prefs.GetInt(PrefKeys.MainVolume, 1));
+
+        hub.PressBack();
+        Assert.False(HubSession.IsOpen(sound));
+        Assert.True(HubSession.IsOpen(timer));
+        hub.Game.Advance(0.5f);
+
+        hub.PressBack();
+        Assert.False(HubSession.IsOpen(timer));
+        hub.Game.Advance(0.5f);
+
+        // Nothing open: the key leaves the screen as it is.
+        hub.PressBack();
+        Assert.True(hub.Manager.GrupoMainScreen!.ActiveInHierarchy);
     }
 
     [Fact]

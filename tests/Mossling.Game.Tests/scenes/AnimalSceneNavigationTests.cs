@@ -1,4 +1,5 @@
 using Mossling.Content.Scenes;
+using Mossling.Engine;
 using Mossling.Engine.Input;
 
 namespace Mossling.Game.Tests.scenes;
@@ -44,6 +45,32 @@ public class AnimalSceneNavigationTests
         run.Engine.Input.QueueKeyDown(Key.Escape);
         run.Game.Advance(1f);
         Assert.Equal(AnimalScene.Name, run.Game.ActiveScene);
+    }
+
+    [Fact]
+    public void The_more_gems_popup_veils_the_scene_and_takes_the_presses_behind_it()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        run.Game.Advance(1f);
+        UIAnimalManager ui = run.Engine.FindObjectOfType<UIAnimalManager>()!;
+        ExtraSoundsMenu quick = run.Engine.FindObjectOfType<ExtraSoundsMenu>()!;
+        Assert.True(run.Game.Host.Click("ExtraSoundsToggle"));
+        run.Game.Advance(0.5f);
+        Assert.True(run.Game.Host.Click("ExtraSoundGems0"));
+        run.Game.Advance(0.5f);
+        GameObject moreGems = run.Engine.Find("ExtraSoundsNoGems")!;
+        Assert.NotNull(moreGems);
+        Assert.NotNull(moreGems.Transform.Find("Veil"));
+
+        // The controls of the scene lie behind its veil: neither the timer nor the quick menu answers.
+        Assert.True(run.Game.Host.Click("TimerButton"));
+        Assert.True(run.Game.Host.Click("ExtraSoundsToggle"));
+        run.Game.Advance(0.5f);
+
+        Assert.False(ui.timerMenu!.GetBool("Activo"));
+        Assert.Null(run.Engine.Find("TimerMenu"));
+        Assert.True(quick.isOpen);
+        Assert.NotNull(run.Engine.Find("ExtraSoundsNoGems"));
     }
 
     [Theory]

@@ -101,18 +101,21 @@ public static class SceneKit
 
     /// <summary>
     /// A framed panel with its title on the ribbon and a close button, on a root that fills the
-    /// stage; the back key closes it as its close button does. The root is returned hidden; the
+    /// stage behind a veil; the back key closes it as its close button does. The root is returned hidden; the
     /// caller gives it its look.
     /// </summary>
     public static (GameObject Root, GameObject Frame) Panel(string name, GameObject canvas, string title, SoundUIManager sounds, Action close)
     {
         GameObject root = Ui.FullScreen(name, canvas);
+        // Larger than the stage so it still covers it while the panel grows in; it takes every press behind the panel.
+        GameObject veil = Ui.Node("Veil", root, Vector2.Zero, new Vector2(1500, 2600));
+        veil.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.62f) });
         GameObject frame = Ui.Node("Frame", root, new Vector2(0, -20), FrameSize);
         frame.AddComponent(new Image { Sprite = Ui.Art("Hub/popup-frame") });
         Text titleText = Label("Title", frame, title, new Vector2(0, 408), new Vector2(540, 96), 58, Palette.Night);
         titleText.Shadow = null;
         Button closeButton = Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, close, sound: BackSound);
-        PopupBackKey.Register(canvas, root, closeButton);
+        PopupStack.Register(canvas, root, closeButton);
         root.SetActive(false);
         return (root, frame);
     }

@@ -77,7 +77,8 @@ public sealed class HubKit
 
     /// <summary>
     /// A popup: a dim veil over the screen, the framed panel with its title on the ribbon and a
-    /// close button. It opens and closes through its animator's "Activo"; the back key hides it.
+    /// close button. It opens and closes through its animator's "Activo"; the back key closes it as
+    /// its close button does.
     /// </summary>
     public Popup Popup(string name, GameObject canvas, string title, Action? close = null, bool startActive = false)
     {
@@ -91,8 +92,8 @@ public sealed class HubKit
         titleText.Shadow = null;
         Animator animator = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = false } });
         Action onClose = close ?? (() => animator.SetBool("Activo", false));
-        Icon("Close", frame, Art("close", "UI/button-round"), new Vector2(380, 390), 116, onClose, sound: BackSound);
-        root.AddComponent(new HideShowGO { goToHideOnEscape = root });
+        Button closeButton = Icon("Close", frame, Art("close", "UI/button-round"), new Vector2(380, 390), 116, onClose, sound: BackSound);
+        PopupStack.Register(canvas, root, closeButton);
         root.SetActive(startActive);
         return new Popup(root, animator, frame, titleText);
     }

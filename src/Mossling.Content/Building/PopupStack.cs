@@ -1,0 +1,56 @@
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.Input;
+using Mossling.Engine.UI;
+
+namespace Mossling.Content.Building;
+
+/// <summary>
+/// The popups of one canvas, in the order they opened. A popup that opens comes to the front of
+/// its canvas (its veil then covers every popup and control behind it), and the device's back key
+/// (Escape on the desktop) closes the one in front by pressing its own close button, so it sounds
+/// and saves exactly as a tap there does; stacked popups close one at a time.
+/// </summary>
+public sealed class PopupStack : Component
+{
+    private readonly List<(GameObject Root, Button Close)> popups = new();
+    private readonly List<int> open = new();
+
+    public static void Register(GameObject canvas, GameObject root, Button close)
+    {
+        PopupStack stack = canvas.GetComponent<PopupStack>() ?? canvas.AddComponent(new PopupStack());
+        stack.popups.Add((root, close));
+    }
+
+    protected override void Update()
+    {
+        Follow();
+        if (open.Count > 0 && Engine.Input.GetKeyDown(Key.Escape))
+        {
+            popups[open[^1]].Close.Press();
+        }
+    }
+
+    /// <summary>Notes the popups that opened or closed since the last look; a newly opened one comes to the front.</summary>
+    private void Follow()
+    {
+        for (int i = 0; i < popups.Count; i++)
+        {
+            bool isOpen = IsOpen(popups[i].Root);
+            int at = open.IndexOf(i);
+            if (isOpen && at < 0)
+            {
+                open.Add(i);
+                popups[i].Root.Transform.SetAsLastSibling();
+            }
+            else if (!isOpen && at >= 0)
+            {
+                open.RemoveAt(at);
+            }
+        }
+    }
+
+    /// <summary>Shown and not on its way out; one that animates is open while its "Activo" is set.</summary>
+    private static bool IsOpen(GameObject root) =>
+        root.ActiveInHierarchy && !root.IsDestroyed && (root.GetComponent<Animator>() is not Animator look || look.GetBool("Activo"));
+}
