@@ -30,7 +30,7 @@ public static class AnimalPlaceScenes
         var controller = new GameObject("GameController") { Tag = "GameController" };
         controller.AddComponent(new SaveLoad());
         SceneKit.MainCamera(Palette.Night);
-        SoundUIManager sounds = SceneKit.Sounds();
+        var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
 
         var world = new GameObject(layout.Id);
         SceneKit.Sprite("Background", world.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, AnimalTemplates.BackgroundOrder);
@@ -49,7 +49,7 @@ public static class AnimalPlaceScenes
 
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
-        SceneKit.Icon("HomeButton", canvas, sounds, "Scene/home", new Vector2(-418, 826), 150,
+        kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150,
             () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound);
     }
 }

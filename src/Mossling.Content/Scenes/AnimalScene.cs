@@ -28,18 +28,18 @@ public static class AnimalScene
         hub.animal = animals;
 
         SceneKit.MainCamera(Palette.Night);
-        SoundUIManager sounds = SceneKit.Sounds();
-        hub.soundUI = sounds;
+        var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
+        hub.soundUI = kit.Sounds;
 
         var ui = new UIAnimalManager { saveScript = save };
         animals.uIAnimal = ui;
 
         GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
         canvas.AddComponent(ui);
-        SceneKit.Icon("HomeButton", canvas, sounds, "Scene/home", new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
-        ui.coinsText = SceneKit.Counter("Coins", canvas, "UI/coin", new Vector2(62, 830));
-        ui.gemsText = SceneKit.Counter("Gems", canvas, "UI/gem", new Vector2(376, 830));
-        SceneKit.Icon("KitchenButton", canvas, sounds, "Scene/kitchen", new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
+        kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
+        ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830));
+        ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), new Vector2(376, 830));
+        kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
         // Clear: it only stops presses; each popup brings its own veil.
@@ -47,21 +47,22 @@ public static class AnimalScene
         blocker.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
         blocker.SetActive(false);
         ui.lockRayCast = blocker;
-        AudioSettingsPanel.Build(save, ui, sounds, canvas, popups);
+        AudioSettingsPanel.Build(save, ui, kit, canvas, popups);
 
-        animals.mysteryCreature = MysteryWindow(popups, sounds, ui);
+        animals.mysteryCreature = MysteryWindow(popups, kit, ui);
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
-        TimerPanel.Build(canvas, popups, sounds, ui);
+        TimerPanel.Build(canvas, popups, kit, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
-        animals.BFD = Reveal(popups, sounds, fade);
+        animals.BFD = Reveal(popups, kit, fade);
     }
 
     /// <summary>Who is coming: the silhouette, a question mark for the name and the speed-up price.</summary>
-    private static MysteryCreature MysteryWindow(GameObject canvas, SoundUIManager sounds, UIAnimalManager ui)
+    private static MysteryCreature MysteryWindow(GameObject canvas, SceneKit kit, UIAnimalManager ui)
     {
-        (GameObject root, GameObject frame) = SceneKit.Panel("MysteryCreature", canvas, "Who is coming?", sounds, ui.CloseMysteryCreature);
+        Popup popup = kit.Popup("MysteryCreature", canvas, "Who is coming?", ui.CloseMysteryCreature, deactivateWhenHidden: true);
+        GameObject frame = popup.Frame;
         Image glow = SceneKit.Picture("Glow", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 110), new Vector2(640, 640));
         glow.Color = Color.White.WithAlpha(0.45f);
         Image silhouette = SceneKit.Picture("Silhouette", frame, null, new Vector2(0, 110), new Vector2(500, 500));
@@ -73,12 +74,11 @@ public static class AnimalScene
         Image gem = SceneKit.Picture("Gem", price, Ui.Art("UI/gem"), new Vector2(-84, 2), new Vector2(86, 86));
         Text cost = SceneKit.Label("CostText", price, "0", new Vector2(34, 2), new Vector2(180, 86), 60);
 
-        var animator = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
-        return root.AddComponent(new MysteryCreature { animalImg = silhouette, gem = gem, costText = cost, anim = animator });
+        return popup.Root.AddComponent(new MysteryCreature { animalImg = silhouette, gem = gem, costText = cost, anim = popup.Animator });
     }
 
     /// <summary>The reveal: a ray burst turning behind the creature, and its name beneath.</summary>
-    private static BFDController Reveal(GameObject canvas, SoundUIManager sounds, Animator fade)
+    private static BFDController Reveal(GameObject canvas, SceneKit kit, Animator fade)
     {
         GameObject root = Ui.FullScreen("NewCreature", canvas);
         GameObject veil = Ui.Node("Veil", root, Vector2.Zero, new Vector2(1500, 2600));
@@ -86,7 +86,7 @@ public static class AnimalScene
         CanvasGroup group = root.AddComponent(new CanvasGroup());
 
         GameObject frame = Ui.Node("Frame", root, new Vector2(0, -20), SceneKit.FrameSize);
-        frame.AddComponent(new Image { Sprite = Ui.Art("Hub/popup-frame") });
+        frame.AddComponent(new Image { Sprite = SceneKit.Art("popup-frame", "UI/panel") });
         Text title = SceneKit.Label("Title", frame, "Hooray!", new Vector2(0, 408), new Vector2(540, 96), 58, Palette.Night);
         title.Shadow = null;
         Image rays = SceneKit.Picture("Rays", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 110), new Vector2(760, 760));
@@ -102,7 +102,7 @@ public static class AnimalScene
             fade = fade,
             animalNameText = name,
         };
-        Button close = SceneKit.Icon("Close", frame, sounds, "Hub/close", new Vector2(376, 396), 116, reveal.CloseBFD, sound: SceneKit.BackSound);
+        Button close = kit.CloseButton(frame, reveal.CloseBFD);
         PopupStack.Register(canvas, root, close);
         root.AddComponent(new RevealLook { Group = group, Panel = frame.Transform, Silhouette = silhouette, Picture = picture });
         root.AddComponent(reveal);

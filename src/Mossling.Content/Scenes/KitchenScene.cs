@@ -27,7 +27,7 @@ public static class KitchenScene
 
         var controller = new GameObject("GameController") { Tag = "GameController" };
         controller.AddComponent(new SaveLoad());
-        SoundUIManager sounds = SceneKit.Sounds();
+        var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
 
         GameObject canvas = Ui.Canvas("KitchenCanvas", sortingOrder: 0);
         Ui.FullPicture("Background", canvas, "Kitchen/background");
@@ -46,7 +46,7 @@ public static class KitchenScene
 
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
-        SceneKit.Icon("BackButton", canvas, sounds, "Hub/arrow-left", new Vector2(-418, 826), 150,
+        kit.Icon("BackButton", canvas, Ui.Art("Hub/arrow-left"), new Vector2(-418, 826), 150,
             () => fader.GoTo(AnimalScene.Name), sound: SceneKit.BackSound);
     }
 }

@@ -52,19 +52,8 @@ public sealed class Hub
     {
         Save = save;
 
-        var sounds = new GameObject("SoundUI");
-        AudioSource click = sounds.AddComponent(new AudioSource { Volume = 0.6f });
-        Sounds = sounds.AddComponent(new SoundUIManager
-        {
-            AudioUI = click,
-            bagCoins = Ui.Sound(Content.Sounds.UiSounds.CoinExchange),
-            coinToBag = Ui.Sound(Content.Sounds.UiSounds.Coin),
-        });
-        for (int n = 0; n < Content.Sounds.UiSounds.Count; n++)
-        {
-            Sounds.Clips.Add(Ui.Sound(Content.Sounds.UiSounds.Path(n)));
-        }
-        Kit = new HubKit(Sounds);
+        Sounds = SceneKit.InterfaceSounds();
+        Kit = new SceneKit(Sounds);
 
         var music = new GameObject("SceneMusic");
         Music = music.AddComponent(new SonidoManager
@@ -82,7 +71,7 @@ public sealed class Hub
 
     public SoundUIManager Sounds { get; }
 
-    public HubKit Kit { get; }
+    public SceneKit Kit { get; }
 
     public SonidoManager Music { get; }
 

@@ -12,9 +12,9 @@ namespace Mossling.Content.Scenes.Animals;
 
 /// <summary>
 /// The animal scene's soundscape: the music, ambience and one-shot sources, the extra sounds with
-/// their quick menu at the bottom left, and the audio-settings panel (the Play/Pause switch, the
-/// three volume sliders and the extra sounds with their locks and volumes), opened by the sound
-/// button beside the extra-sounds toggle.
+/// their quick menu at the bottom left, and the audio-settings panel, laid out as the hub's sound
+/// menu (the Play/Pause switch and the music, nature sounds and effects rows), with the extra
+/// sounds and their locks and volumes beneath; opened by the sound button beside the toggle.
 /// </summary>
 public static class AudioSettingsPanel
 {
@@ -23,13 +23,26 @@ public static class AudioSettingsPanel
 
     private static readonly Color Locked = Color.Hex("#8c8ea8");
     private static readonly string[] VolumeNames = ["MusicVolume", "AmbienceVolume", "EffectsVolume"];
-    private static readonly string[] VolumeCaptions = ["Music", "Ambience", "Effects"];
+    private static readonly string[] VolumeCaptions = [SoundPanel.MusicTitle, SoundPanel.NatureTitle, SoundPanel.EffectsTitle];
+    private static readonly Sprite[] VolumeGlyphs = [SoundPanel.MusicGlyph, SoundPanel.NatureGlyph, SoundPanel.EffectsGlyph];
 
+    private const float ExtraIcon = 76f;
+    private const float ExtraPitch = 86f;
+    private const float ExtraSliderX = 45f;
+    private const float ExtraSliderWidth = 570f;
+
+    /// <summary>The soft band over a locked row.</summary>
+    private static readonly Sprite LockRow = ArtLibrary.Inline("Kit/generated/lock-row", 740, 84,
+        "<rect x='2' y='4' width='736' height='78' rx='39' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='2' y='2' width='736' height='76' rx='38' fill='#3b3470' fill-opacity='0.96' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='3'/>");
+
+    /// <param name="kit">The scene's kit.</param>
     /// <param name="canvas">The scene's interface canvas (the buttons).</param>
     /// <param name="popups">The popup canvas (the panel, over the blocker).</param>
-    public static void Build(SaveLoad save, UIAnimalManager ui, SoundUIManager sounds, GameObject canvas, GameObject popups)
+    public static void Build(SaveLoad save, UIAnimalManager ui, SceneKit kit, GameObject canvas, GameObject popups)
     {
         string animal = GameEngine.Current.Prefs.GetString(PrefKeys.LoadedAnimal, "");
+        SoundUIManager sounds = kit.Sounds;
 
         var music = new GameObject("SceneMusic");
         var manager = new SonidoManager
@@ -42,8 +55,8 @@ public static class AudioSettingsPanel
             ClipsSonidosAleatorios = OneShots(animal),
             SonarAlPrincipio = true,
             CadenciaDeSonidoAleatorio = OneShotSeconds,
-            mainVolumePlay = Ui.Art("Hub/sound-off"),
-            mainVolumePause = Ui.Art("Hub/sound"),
+            mainVolumePlay = SoundPanel.PlayGlyph,
+            mainVolumePause = SoundPanel.PauseGlyph,
         };
 
         var extraObject = new GameObject("ExtraSounds");
@@ -57,28 +70,24 @@ public static class AudioSettingsPanel
         };
         manager.extraSFX = extra;
 
-        ExtraSoundsMenu quick = QuickMenu(canvas, sounds, extra);
+        ExtraSoundsMenu quick = QuickMenu(canvas, kit, extra);
         ui.extraSounds = quick;
-        SceneKit.Icon("AudioSettingsButton", canvas, sounds, "Hub/sound", new Vector2(-180, -786), 150, ui.OpenAudioSettings, caption: "Sounds");
+        kit.Icon("AudioSettingsButton", canvas, Ui.Art("Hub/sound"), new Vector2(-180, -786), 150, ui.OpenAudioSettings, caption: "Sounds");
 
-        (GameObject root, GameObject frame) = SceneKit.Panel("AudioSettings", popups, "Sounds", sounds, ui.CloseAudioSettings);
-        ui.audioSettings = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
+        Popup panel = kit.Popup("AudioSettings", popups, "Sounds", ui.CloseAudioSettings, deactivateWhenHidden: true);
+        GameObject frame = panel.Frame;
+        ui.audioSettings = panel.Animator;
 
-        // The main switch: its picture and word say what the scene is doing now.
-        GameObject switchNode = Ui.Node("PlayPause", frame, new Vector2(0, 282), new Vector2(420, 120));
-        switchNode.AddComponent(new Image { Sprite = Ui.Art("UI/button") });
-        manager.mainVolumeBtn = SceneKit.Picture("PlayPauseIcon", switchNode, manager.mainVolumePause, new Vector2(-130, 4), new Vector2(96, 96));
-        manager.pauseText = SceneKit.Label("PlayPauseText", switchNode, SonidoManager.PauseLabel, new Vector2(44, 4), new Vector2(240, 90), 58);
-        Button toggle = switchNode.AddComponent(new Button());
-        toggle.OnClick.AddListener(() => sounds.PressSound(SceneKit.ClickSound));
-        toggle.OnClick.AddListener(manager.PlayPauseMusic);
+        // The main switch: its picture and word say what a press does now.
+        (manager.mainVolumeBtn, manager.pauseText, _) = SoundPanel.MainSwitch(kit, frame, "PlayPause", SonidoManager.PauseLabel, manager.PlayPauseMusic);
 
         var sliders = new Slider[3];
         for (int i = 0; i < 3; i++)
         {
-            float y = 160 - 92 * i;
-            SceneKit.Label(VolumeNames[i] + "Caption", frame, VolumeCaptions[i], new Vector2(-256, y), new Vector2(240, 70), 46);
-            (sliders[i], _, _) = VolumeSlider(VolumeNames[i], frame, new Vector2(104, y), 440);
+            float y = SoundPanel.RowY(i);
+            SoundPanel.Glyph(frame, VolumeNames[i] + "Glyph", VolumeGlyphs[i], y);
+            sliders[i] = SoundPanel.Row(frame, VolumeNames[i], VolumeCaptions[i], y);
+            sliders[i].GameObject.Name = VolumeNames[i];
         }
         manager.SliderVolumenMusica = sliders[0];
         manager.SliderVolumenMusicaBack = sliders[1];
@@ -88,22 +97,25 @@ public static class AudioSettingsPanel
         sliders[2].OnValueChanged.AddListener(_ => manager.ControlSFX());
 
         // The extra sounds: a heading with the count unlocked, then one row per sound.
-        SceneKit.Label("ExtraCaption", frame, "Extra sounds", new Vector2(-110, -118), new Vector2(460, 70), 50, Palette.Moon);
-        extra.blocksUnlockedText = SceneKit.Label("ExtraCount", frame, "0/3", new Vector2(220, -118), new Vector2(160, 70), 50, Palette.Moon);
+        float headY = SoundPanel.RowY(3) + 6;
+        SceneKit.Label("ExtraCaption", frame, "Extra sounds", new Vector2(-60, headY), new Vector2(420, 60), 44, Palette.Moon);
+        extra.blocksUnlockedText = SceneKit.Label("ExtraCount", frame, "0/3", new Vector2(220, headY), new Vector2(160, 60), 44, Palette.Moon);
         var panelIcons = new AudioSettings();
         for (int i = 0; i < SubSounds.SoundCount; i++)
         {
             int id = i;
-            float y = -212 - 98 * i;
-            GameObject iconNode = Ui.Node("ExtraSoundToggle" + i, frame, new Vector2(-300, y), new Vector2(92, 92));
-            Image icon = iconNode.AddComponent(new Image { Sprite = Ui.Art("ExtraSFXSprites/" + Fallback(animal) + "/" + (i + 1).ToString(CultureInfo.InvariantCulture) + "_On"), PreserveAspect = true });
-            Button play = iconNode.AddComponent(new Button());
-            play.OnClick.AddListener(() => Toggle(extra, id));
+            float y = headY - 80 - ExtraPitch * i;
+            GameObject iconNode = Ui.Node("ExtraSoundToggle" + i, frame, new Vector2(SoundPanel.IconX, y), new Vector2(ExtraIcon, ExtraIcon));
+            Image icon = iconNode.AddComponent(new Image { Sprite = Ui.Art(ExtraSoundsMenu.SpritePath(Fallback(animal), i, on: true)), PreserveAspect = true });
+            kit.Wire(iconNode, () => Toggle(extra, id));
             extra.buttonState[i] = icon;
             panelIcons.state[i] = icon;
 
-            (Slider slider, Image back, Image fill) = VolumeSlider("ExtraSoundVolume" + i, frame, new Vector2(70, y), 500);
+            // Without a name to show, the slider takes the name's column too.
+            Slider slider = SceneKit.Slider("ExtraSoundVolume" + i, frame, new Vector2(ExtraSliderX, y), ExtraSliderWidth);
             slider.Interactable = false;
+            Image back = slider.Transform.Find("Track")!.GameObject.GetComponent<Image>()!;
+            Image fill = slider.FillRect!.GameObject.GetComponent<Image>()!;
             back.Color = Locked;
             fill.Color = Locked;
             slider.OnValueChanged.AddListener(_ => extra.ChangeVolume(id));
@@ -112,26 +124,25 @@ public static class AudioSettingsPanel
             extra.extraSoundsVolumesFill[i] = fill;
 
             // Over the whole locked row, its on/off icon too: the padlock and the price; the row is the unlock button.
-            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(8, y), new Vector2(720, 96));
-            block.AddComponent(new Image { Sprite = SceneKit.CaptionBack });
-            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(-308, 2), new Vector2(70, 70));
-            SceneKit.Label("Unlock", block, "Unlock", new Vector2(-60, 2), new Vector2(200, 70), 44);
-            SceneKit.Label("Price", block, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(150, 2), new Vector2(60, 70), 48, Palette.Moon);
-            SceneKit.Picture("Gem", block, Ui.Art("UI/gem"), new Vector2(220, 2), new Vector2(64, 64));
-            Button unlock = block.AddComponent(new Button());
-            unlock.OnClick.AddListener(() => extra.UnlockWithGems(id));
+            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(0, y), new Vector2(740, ExtraIcon + 4));
+            block.AddComponent(new Image { Sprite = LockRow });
+            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(SoundPanel.IconX, 0), new Vector2(64, 64));
+            SceneKit.Label("Unlock", block, "Unlock for", new Vector2(20, 2), new Vector2(300, 64), 42);
+            SceneKit.Label("Price", block, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(205, 2), new Vector2(60, 64), 46, Palette.Moon);
+            SceneKit.Picture("Gem", block, Ui.Art("UI/gem"), new Vector2(262, 2), new Vector2(60, 60));
+            kit.Wire(block, () => extra.UnlockWithGems(id));
             extra.blocks[i] = block;
         }
-        root.AddComponent(panelIcons);
+        panel.Root.AddComponent(panelIcons);
         ui.audioSettingsControl = panelIcons;
 
-        extra.noGemsPopup = NoGemsPopup(popups, sounds);
+        extra.noGemsPopup = NoGemsPopup(popups, kit);
         extraObject.AddComponent(extra);
         music.AddComponent(manager);
     }
 
     /// <summary>The toggle at the bottom left; the three sound buttons slide up out of it, each with its gem button while locked.</summary>
-    private static ExtraSoundsMenu QuickMenu(GameObject canvas, SoundUIManager sounds, SubSounds extra)
+    private static ExtraSoundsMenu QuickMenu(GameObject canvas, SceneKit kit, SubSounds extra)
     {
         GameObject holder = Ui.Node("ExtraSoundsMenu", canvas, new Vector2(-410, -786), new Vector2(150, 150));
         var menu = new ExtraSoundsMenu();
@@ -149,45 +160,21 @@ public static class AudioSettingsPanel
             gems.AddComponent(new Image { Sprite = Ui.Art("Hub/lock-overlay"), PreserveAspect = true });
             SceneKit.Picture("Gem", gems, Ui.Art("UI/gem"), new Vector2(30, -34), new Vector2(56, 56));
             SceneKit.Label("Price", gems, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(-16, -36), new Vector2(60, 56), 44);
-            Button unlock = gems.AddComponent(new Button());
-            unlock.OnClick.AddListener(() => sounds.PressSound(SceneKit.ClickSound));
-            unlock.OnClick.AddListener(() => extra.UnlockWithGems(id));
+            kit.Wire(gems, () => extra.UnlockWithGems(id));
             menu.gemsButton[i] = gems;
         }
         // The toggle comes last so it stays on top of the buttons folded behind it.
-        GameObject toggle = Ui.Node("ExtraSoundsToggle", holder, Vector2.Zero, new Vector2(150, 150));
-        toggle.AddComponent(new Image { Sprite = Ui.Art("Hub/menu"), PreserveAspect = true });
-        Button open = toggle.AddComponent(new Button());
-        open.OnClick.AddListener(() => sounds.PressSound(SceneKit.ClickSound));
-        open.OnClick.AddListener(menu.OpenCloseMenu);
-        GameObject pill = Ui.Node("ExtraSoundsCaptionBack", toggle, new Vector2(0, -101), new Vector2(220, 64));
-        pill.AddComponent(new Image { Sprite = SceneKit.CaptionBack, RaycastTarget = false });
-        SceneKit.Label("ExtraSoundsCaption", pill, "Extras", new Vector2(0, 1), new Vector2(210, 56), 42);
+        kit.Icon("ExtraSoundsToggle", holder, Ui.Art("Hub/menu"), Vector2.Zero, 150, menu.OpenCloseMenu, caption: "Extras");
         return holder.AddComponent(menu);
     }
 
-    private static Animator NoGemsPopup(GameObject popups, SoundUIManager sounds)
+    private static Animator NoGemsPopup(GameObject popups, SceneKit kit)
     {
-        GameObject? rootRef = null;
-        Animator? animator = null;
-        (GameObject root, GameObject frame) = SceneKit.Panel("ExtraSoundsNoGems", popups, "More gems", sounds, () => animator?.SetBool("Activo", false));
-        rootRef = root;
-        SceneKit.Picture("Gem", frame, Ui.Art("UI/gem"), new Vector2(0, 150), new Vector2(240, 240));
-        SceneKit.Label("Message", frame, "An extra sound costs " + SubSounds.UnlockPrice + " gems.\nA new gem comes every day!", new Vector2(0, -90), new Vector2(760, 200), 48);
-        animator = rootRef.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
-        return animator;
-    }
-
-    private static (Slider Slider, Image Back, Image Fill) VolumeSlider(string name, GameObject parent, Vector2 position, float width)
-    {
-        GameObject node = Ui.Node(name, parent, position, new Vector2(width, 56));
-        Image back = node.AddComponent(new Image { Sprite = Ui.Art("Loading/slider-track") });
-        GameObject fillNode = Ui.FullScreen("Fill", node);
-        Image fill = fillNode.AddComponent(new Image { Sprite = Ui.Art("Loading/slider-fill"), RaycastTarget = false });
-        GameObject handle = Ui.Node("Handle", node, Vector2.Zero, new Vector2(84, 84));
-        handle.AddComponent(new Image { Sprite = Ui.Art("Loading/slider-handle"), PreserveAspect = true, RaycastTarget = false });
-        Slider slider = node.AddComponent(new Slider { FillRect = fillNode.RectTransform, HandleRect = handle.RectTransform });
-        return (slider, back, fill);
+        Popup popup = kit.Popup("ExtraSoundsNoGems", popups, "More gems", deactivateWhenHidden: true);
+        SceneKit.Picture("Gem", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, 170), new Vector2(240, 240));
+        SceneKit.Label("Message", popup.Frame, "An extra sound costs " + SubSounds.UnlockPrice + " gems. A new gem comes every day, so come back tomorrow!", new Vector2(0, -50), new Vector2(720, 200), 50);
+        kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, -300), new Vector2(360, 160), () => popup.Animator.SetBool("Activo", false), 62);
+        return popup.Animator;
     }
 
     private static void Toggle(SubSounds extra, int id)

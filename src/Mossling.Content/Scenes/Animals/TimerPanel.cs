@@ -17,21 +17,21 @@ public static class TimerPanel
     /// <summary>Over the scene and its controls, under the popups.</summary>
     public const int DimOrder = 9;
 
-    public static void Build(GameObject canvas, GameObject popups, SoundUIManager sounds, UIAnimalManager ui)
+    public static void Build(GameObject canvas, GameObject popups, SceneKit kit, UIAnimalManager ui)
     {
         Timer timer = SleepTimerKit.Display("SleepTimer");
         Animator dim = SleepTimerKit.DimVeil(DimOrder);
-        SceneKit.Icon("TimerButton", canvas, sounds, "Hub/timer", new Vector2(50, -786), 150, ui.OpenTimerMenu, caption: "Timer");
+        kit.Icon("TimerButton", canvas, Ui.Art("Hub/timer"), new Vector2(50, -786), 150, ui.OpenTimerMenu, caption: "Timer");
 
         TiempoManager? menu = null;
         // Closing brings back the small display of whatever is counting.
-        (GameObject root, GameObject frame) = SceneKit.Panel("TimerMenu", popups, "Sleep timer", sounds, () =>
+        Popup popup = kit.Popup("TimerMenu", popups, "Sleep timer", () =>
         {
             ui.CloseTimerMenu();
             menu?.timerScript?.Reactivate();
-        });
-        menu = SleepTimerKit.Menu(frame, timer, dim, sounds);
-        ui.timerMenu = root.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true } });
+        }, deactivateWhenHidden: true);
+        menu = SleepTimerKit.Menu(popup.Frame, timer, dim, kit);
+        ui.timerMenu = popup.Animator;
         menu.Menu = ui.timerMenu;
         ui.timerUI = timer;
     }

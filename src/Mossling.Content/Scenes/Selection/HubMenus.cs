@@ -22,19 +22,19 @@ public static class HubMenus
     public static void Build(Hub hub)
     {
         Manager m = hub.Manager;
-        HubKit kit = hub.Kit;
+        SceneKit kit = hub.Kit;
         GameObject canvas = Ui.Canvas("MenusCanvas", HubScreens.MenusOrder);
 
-        m.MenuCompraAnim = Panel(kit, canvas, "MenuCompra", "Shop", HubKit.Art("shop", "UI/coin"), m.CerrarMenuCompras);
-        m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", HubKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
+        m.MenuCompraAnim = Panel(kit, canvas, "MenuCompra", "Shop", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompras);
+        m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", SceneKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
         m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
         m.MenuTiempo = HubTimer.Build(hub, canvas);
         BuildExtraSounds(hub, canvas);
         m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
         m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
-        m.MenuHada = Panel(kit, canvas, "MenuHada", "The fairy", HubKit.Art("new-friend", "UI/gem"), m.CerrarMenuHada);
-        m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", HubKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
-        m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", HubKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
+        m.MenuHada = Panel(kit, canvas, "MenuHada", "The fairy", SceneKit.Art("new-friend", "UI/gem"), m.CerrarMenuHada);
+        m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", SceneKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
+        m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
 
         BuildGift(hub, canvas);
         BuildUnlockMenu(hub, canvas);
@@ -44,10 +44,10 @@ public static class HubMenus
     }
 
     /// <summary>A panel whose contents arrive with its feature: the frame, the title and the feature's picture.</summary>
-    private static Animator Panel(HubKit kit, GameObject canvas, string name, string title, Sprite picture, Action close, bool startActive = false)
+    private static Animator Panel(SceneKit kit, GameObject canvas, string name, string title, Sprite picture, Action close, bool startActive = false)
     {
         Popup popup = kit.Popup(name, canvas, title, close, startActive);
-        HubKit.Picture("Picture", popup.Frame, picture, new Vector2(0, 20), new Vector2(300, 300));
+        SceneKit.Picture("Picture", popup.Frame, picture, new Vector2(0, 20), new Vector2(300, 300));
         return popup.Animator;
     }
 
@@ -55,7 +55,7 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuRegalo", canvas, "A gift for you", m.CerrarMenuRegalo);
-        HubKit.Picture("Picture", popup.Frame, HubKit.Art("gift", "UI/gem"), new Vector2(0, PictureY), new Vector2(280, 280));
+        SceneKit.Picture("Picture", popup.Frame, SceneKit.Art("gift", "UI/gem"), new Vector2(0, PictureY), new Vector2(280, 280));
         Text message = Message(popup, "");
         Button open = hub.Kit.Pill("OpenGift", popup.Frame, "Open", new Vector2(0, ActionY), new Vector2(460, 160), () =>
         {
@@ -87,7 +87,7 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuExtraSonido", canvas, "Extra sounds", m.CerrarMenuExtraSonido, startActive: true);
-        HubKit.Picture("Picture", popup.Frame, HubKit.Art("extra-sounds", "UI/button-round"), new Vector2(0, PictureY), new Vector2(260, 260));
+        SceneKit.Picture("Picture", popup.Frame, SceneKit.Art("extra-sounds", "UI/button-round"), new Vector2(0, PictureY), new Vector2(260, 260));
         Message(popup, "Every friend has three extra sounds to mix with its lullaby. Wake one for " + SubSounds.UnlockPrice + " gems with Extras in its scene.");
         hub.Kit.Pill("OkExtraSounds", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuExtraSonido, 62);
         m.MenuExtraSounido = popup.Animator;
@@ -97,7 +97,7 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuDesbloqueo", canvas, "New friends", m.CerrarMenuDesbloqueo);
-        HubKit.Picture("Picture", popup.Frame, HubKit.Art("unlock", "UI/gem"), new Vector2(0, PictureY), new Vector2(260, 260));
+        SceneKit.Picture("Picture", popup.Frame, SceneKit.Art("unlock", "UI/gem"), new Vector2(0, PictureY), new Vector2(260, 260));
         Message(popup, "Every friend costs " + LockManager.UnlockPrice + " gems. Who would you like to meet?");
         hub.Kit.Pill("MeetFriends", popup.Frame, "Meet them", new Vector2(0, ActionY), new Vector2(520, 160), () =>
         {
@@ -111,8 +111,8 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuNuevoPersonaje", canvas, "A new friend", m.CerrarMenuNuevoPersonaje);
-        HubKit.Picture("Sparkle", popup.Frame, HubKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
-        HubKit.Picture("Portrait", popup.Frame, HubKit.Art("portrait-Zorro", "Selection/preview-Zorro"), new Vector2(0, PictureY), new Vector2(230, 230));
+        SceneKit.Picture("Sparkle", popup.Frame, SceneKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
+        SceneKit.Picture("Portrait", popup.Frame, SceneKit.Art("portrait-Zorro", "Selection/preview-Zorro"), new Vector2(0, PictureY), new Vector2(230, 230));
         Message(popup, "Someone new would\nlove to meet you!");
         hub.Kit.Pill("SeeFriend", popup.Frame, "Let's see", new Vector2(0, ActionY), new Vector2(480, 160), m.CargarMenuDesbloqueo, 60);
         m.MenuNuevoPersonaje = popup.Animator;
@@ -124,8 +124,8 @@ public static class HubMenus
         // Shown from the start, closed: the manager only sets its "Activo" when a new day has come.
         Popup popup = hub.Kit.Popup("StarDay", canvas, "Today's gem", startActive: true);
         // The same diamond as every other gem in the game, in the sparkle the new friend arrives in.
-        HubKit.Picture("Sparkle", popup.Frame, HubKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
-        HubKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(200, 200));
+        SceneKit.Picture("Sparkle", popup.Frame, SceneKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
+        SceneKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(200, 200));
         Message(popup, "A shiny gem for today!");
         hub.Kit.Pill("TakeGem", popup.Frame, "Take it", new Vector2(0, ActionY), new Vector2(460, 160), () =>
         {
@@ -139,12 +139,12 @@ public static class HubMenus
     {
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuMasEstrellas", canvas, "More gems", m.CerrarMenuMasEstrellas);
-        HubKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(240, 240));
+        SceneKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(240, 240));
         Message(popup, "Not quite enough gems yet. A new gem comes every day, so come back tomorrow!");
         hub.Kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuMasEstrellas, 62);
         m.MenuMasEstrellas = popup.Animator;
     }
 
     private static Text Message(Popup popup, string value) =>
-        HubKit.Label("Message", popup.Frame, value, new Vector2(0, MessageY), new Vector2(720, 200), 50);
+        SceneKit.Label("Message", popup.Frame, value, new Vector2(0, MessageY), new Vector2(720, 200), 50);
 }

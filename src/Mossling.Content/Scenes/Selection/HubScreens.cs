@@ -35,18 +35,18 @@ public static class HubScreens
     public static void BuildMainMenu(Hub hub)
     {
         Manager manager = hub.Manager;
-        HubKit kit = hub.Kit;
+        SceneKit kit = hub.Kit;
         GameObject canvas = Ui.Canvas("MainMenuCanvas", MainMenuOrder);
 
         GameObject group = Ui.FullScreen("GrupoMainMenu", canvas);
-        group.AddComponent(new Image { Sprite = HubKit.Art("main-menu-background", "Selection/background") });
+        group.AddComponent(new Image { Sprite = SceneKit.Art("main-menu-background", "Selection/background") });
         // The title hangs above the bedroom window; Play rests below the sill, the links lie on the rug.
-        Image plate = HubKit.Picture("LogoPlate", group, HubKit.Art("logo-plate", "UI/panel"), new Vector2(0, 830), new Vector2(720, 240));
-        HubKit.Label("Logo", plate.GameObject, "Mossling", new Vector2(0, 10), new Vector2(520, 140), 108, Palette.Moon);
+        Image plate = SceneKit.Picture("LogoPlate", group, SceneKit.Art("logo-plate", "UI/panel"), new Vector2(0, 830), new Vector2(720, 240));
+        SceneKit.Label("Logo", plate.GameObject, "Mossling", new Vector2(0, 10), new Vector2(520, 140), 108, Palette.Moon);
         hub.TopRow.Add(plate.Transform);
 
         GameObject controls = Ui.FullScreen("GrupoMainMenuCanvas", canvas);
-        kit.Icon("Play", controls, HubKit.Art("play", "UI/button-round"), new Vector2(0, -20), 280, () => manager.PresionMenuAlterno(7));
+        kit.Icon("Play", controls, SceneKit.Art("play", "UI/button-round"), new Vector2(0, -20), 280, () => manager.PresionMenuAlterno(7));
         kit.Pill("MoreGames", controls, "More games", new Vector2(-225, -850), new Vector2(400, 130), manager.Hoppadill, 46);
         kit.Pill("OurPage", controls, "Our page", new Vector2(225, -850), new Vector2(400, 130), manager.FaceBookLink, 46);
 
@@ -59,13 +59,13 @@ public static class HubScreens
     {
         Manager manager = hub.Manager;
         LockManager locks = hub.Locks;
-        HubKit kit = hub.Kit;
+        SceneKit kit = hub.Kit;
         GameObject canvas = Ui.Canvas("MainScreenCanvas", MainScreenOrder);
 
         GameObject group = Ui.FullScreen("GrupoMainScreen", canvas);
         group.AddComponent(new Image { Sprite = Ui.Art("Selection/background") });
         GameObject controls = Ui.FullScreen("GrupoMainScreenCanvas", group);
-        HubKit.Label("Question", controls, "Where shall we dream tonight?", new Vector2(0, 650), new Vector2(980, 80), 52);
+        SceneKit.Label("Question", controls, "Where shall we dream tonight?", new Vector2(0, 650), new Vector2(980, 80), 52);
 
         // The carousel: one card at a time with its title on the card's band.
         GameObject holder = Ui.Node("Carousel", controls, new Vector2(0, CarouselY), CardSize);
@@ -88,14 +88,14 @@ public static class HubScreens
         }
         for (int slot = 0; slot < MenuSelection.SlotCount; slot++)
         {
-            Text title = HubKit.Label("Title" + slot, holder, "", new Vector2(0, -CardSize.Y / 2 + 46), new Vector2(CardSize.X - 60, 70), 54);
+            Text title = SceneKit.Label("Title" + slot, holder, "", new Vector2(0, -CardSize.Y / 2 + 46), new Vector2(CardSize.X - 60, 70), 54);
             title.GameObject.SetActive(slot == 0);
             carousel.TextosBackground[slot] = title;
             // Each slot names its animal when it starts; slot k shows menu index k.
             holder.AddComponent(new AsignacionPreview { MenuSeleccionScript = carousel, Grupo = slot, Valor = slot });
         }
-        Button left = kit.Icon("ArrowLeft", controls, HubKit.Art("arrow-left", "UI/button-round"), new Vector2(-470, CarouselY), 130, carousel.Left);
-        Button right = kit.Icon("ArrowRight", controls, HubKit.Art("arrow-right", "UI/button-round"), new Vector2(470, CarouselY), 130, carousel.Right);
+        Button left = kit.Icon("ArrowLeft", controls, SceneKit.Art("arrow-left", "UI/button-round"), new Vector2(-470, CarouselY), 130, carousel.Left);
+        Button right = kit.Icon("ArrowRight", controls, SceneKit.Art("arrow-right", "UI/button-round"), new Vector2(470, CarouselY), 130, carousel.Right);
         carousel.arrows = [left.GameObject, right.GameObject];
 
         Button select = kit.Pill("BotonSeleccion", controls, "Let's go!", new Vector2(0, -60), new Vector2(560, 160), manager.LoadAnimalScene, 62);
@@ -107,25 +107,25 @@ public static class HubScreens
         {
             string id = AnimalIds.MenuOrder[i];
             GameObject dot = Ui.Node("Dot" + id, controls, new Vector2(-375 + 150 * i, -250), new Vector2(120, 120));
-            locks.BotonesEnScena[i] = dot.AddComponent(new Image { Sprite = HubKit.Art("lock", "UI/button-round"), PreserveAspect = true });
-            locks.BotonesEnScenaUnlocked[i] = HubKit.Art("portrait-" + id, "Selection/preview-" + id);
+            locks.BotonesEnScena[i] = dot.AddComponent(new Image { Sprite = SceneKit.Art("lock", "UI/button-round"), PreserveAspect = true });
+            locks.BotonesEnScenaUnlocked[i] = SceneKit.Art("portrait-" + id, "Selection/preview-" + id);
             // The arrows stay hidden until the guided first feeding is done; the row still lets a child browse.
             int slot = i;
             dot.AddComponent(new Button()).OnClick.AddListener(() => StepCarouselTo(carousel, slot));
         }
 
         // The menu bar.
-        Button gift = kit.Icon("GiftButton", controls, HubKit.Art("gift", "UI/button-round"), new Vector2(-300, BarY), 170, () =>
+        Button gift = kit.Icon("GiftButton", controls, SceneKit.Art("gift", "UI/button-round"), new Vector2(-300, BarY), 170, () =>
         {
             hub.RefreshGift();
             manager.CargarMenuRegalo();
         }, "Gift");
-        Button friends = kit.Icon("FriendsButton", controls, HubKit.Art("unlock", "UI/button-round"), new Vector2(0, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
-        kit.Icon("ShopButton", controls, HubKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop");
+        Button friends = kit.Icon("FriendsButton", controls, SceneKit.Art("unlock", "UI/button-round"), new Vector2(0, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
+        kit.Icon("ShopButton", controls, SceneKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop");
         hub.GiftButton = gift.GameObject;
         hub.FriendsButton = friends.GameObject;
 
-        Button home = kit.Icon("HomeButton", controls, Ui.Art("UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(6), sound: HubKit.BackSound);
+        Button home = kit.Icon("HomeButton", controls, Ui.Art("UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(6), sound: SceneKit.BackSound);
         hub.TopRow.Add(home.Transform);
         BuildSubMenu(hub, controls);
 
@@ -146,7 +146,7 @@ public static class HubScreens
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
         Manager manager = hub.Manager;
-        HubKit kit = hub.Kit;
+        SceneKit kit = hub.Kit;
         // Hangs from the menu button, its right edge in line with the button's.
         var position = new Vector2(505 - SubMenuSize.X / 2, TopRowY - 75 - SubMenuSize.Y / 2);
         GameObject list = Ui.Node("SubMenu", controls, position, SubMenuSize);
@@ -163,38 +163,38 @@ public static class HubScreens
         GameObject catcher = Ui.Node("SubMenuCatcher", list, -position, new Vector2(1500, 2600));
         catcher.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
         catcher.AddComponent(new Button()).OnClick.AddListener(Fold);
-        HubKit.Picture("SubMenuCard", list, SubMenuBack, Vector2.Zero, SubMenuSize);
+        SceneKit.Picture("SubMenuCard", list, SubMenuBack, Vector2.Zero, SubMenuSize);
 
-        onButton = kit.Icon("OnButton", controls, HubKit.Art("menu", "UI/button-round"), new Vector2(440, TopRowY), 130, () =>
+        onButton = kit.Icon("OnButton", controls, SceneKit.Art("menu", "UI/button-round"), new Vector2(440, TopRowY), 130, () =>
         {
             anim.SetTrigger("Activado");
             manager.ActivateSubmenuComprobator();
             onButton!.GameObject.SetActive(false);
             offButton!.GameObject.SetActive(true);
         });
-        offButton = kit.Icon("OffButton", controls, HubKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
+        offButton = kit.Icon("OffButton", controls, SceneKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
         offButton.GameObject.SetActive(false);
 
-        SubMenuRow(kit, list, 0, "SoundButton", HubKit.Art("sound", "UI/button-round"), "Sounds", () =>
+        SubMenuRow(kit, list, 0, "SoundButton", SceneKit.Art("sound", "UI/button-round"), "Sounds", () =>
         {
             Fold();
             // This menu opens by its animator only, so it is switched on here (the back key may have hidden it).
             manager.MenuSonidoAnim?.GameObject.SetActive(true);
             manager.CargarMenuSonido();
         });
-        SubMenuRow(kit, list, 1, "ExtraSoundsButton", HubKit.Art("extra-sounds", "UI/button-round"), "Extra sounds", () =>
+        SubMenuRow(kit, list, 1, "ExtraSoundsButton", SceneKit.Art("extra-sounds", "UI/button-round"), "Extra sounds", () =>
         {
             Fold();
             // Opened by its animator only, as the sound menu is.
             manager.MenuExtraSounido?.GameObject.SetActive(true);
             manager.CargarMenuExtraSonido();
         });
-        SubMenuRow(kit, list, 2, "TimerButton", HubKit.Art("timer", "UI/button-round"), "Sleep timer", () =>
+        SubMenuRow(kit, list, 2, "TimerButton", SceneKit.Art("timer", "UI/button-round"), "Sleep timer", () =>
         {
             Fold();
             manager.CargarMenuTiempo();
         });
-        SubMenuRow(kit, list, 3, "ShareButton", HubKit.Art("share", "UI/button-round"), "Share", () =>
+        SubMenuRow(kit, list, 3, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
         {
             Fold();
             manager.CargarMenuCompartir();
@@ -209,7 +209,7 @@ public static class HubScreens
     }
 
     /// <summary>One row of the unfolded menu: its icon is the button, and its name beside it answers a tap too.</summary>
-    private static void SubMenuRow(HubKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
+    private static void SubMenuRow(SceneKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
     {
         const float Icon = 96f;
         const float RowHeight = 110f;
@@ -217,7 +217,7 @@ public static class HubScreens
         float top = SubMenuSize.Y / 2 - 30 - RowHeight / 2;
         Button button = kit.Icon(name, list, icon, new Vector2(left, top - RowHeight * row), Icon, onClick);
         float labelWidth = SubMenuSize.X - 28 - Icon - 20 - 24;
-        Text text = HubKit.Label(name + "Label", button.GameObject, label, new Vector2(Icon / 2 + 20 + labelWidth / 2, 0), new Vector2(labelWidth, RowHeight - 10), 42);
+        Text text = SceneKit.Label(name + "Label", button.GameObject, label, new Vector2(Icon / 2 + 20 + labelWidth / 2, 0), new Vector2(labelWidth, RowHeight - 10), 42);
         text.Alignment = TextAlign.MiddleLeft;
         text.RaycastTarget = true;
     }
@@ -233,16 +233,16 @@ public static class HubScreens
     {
         Manager manager = hub.Manager;
         LockManager locks = hub.Locks;
-        HubKit kit = hub.Kit;
+        SceneKit kit = hub.Kit;
         GameObject canvas = Ui.Canvas("UnlockCanvas", UnlockScreenOrder);
 
         GameObject group = Ui.FullScreen("GrupoDesbloqueo", canvas);
         group.AddComponent(new Image { Sprite = Ui.Art("Selection/background") });
         Ui.Block("Veil", group, Palette.Night.WithAlpha(0.35f)).RaycastTarget = false;
-        HubKit.Label("FriendsTitle", group, "Friends", new Vector2(0, 655), new Vector2(800, 110), 88, Palette.Moon);
+        SceneKit.Label("FriendsTitle", group, "Friends", new Vector2(0, 655), new Vector2(800, 110), 88, Palette.Moon);
 
         GameObject controls = Ui.FullScreen("GrupoDesbloqueoCanvas", canvas);
-        locks.personaesesDesbloqueadosUI = HubKit.Label("FriendsCount", controls, "1 / 6", new Vector2(0, 550), new Vector2(400, 80), 56);
+        locks.personaesesDesbloqueadosUI = SceneKit.Label("FriendsCount", controls, "1 / 6", new Vector2(0, 550), new Vector2(400, 80), 56);
 
         GameObject preview = Ui.Node("UnlockPreview", controls, new Vector2(0, 325), PreviewSize);
         for (int i = 0; i < LockManager.AnimalCount; i++)
@@ -277,16 +277,16 @@ public static class HubScreens
             int animal = i;
             var position = new Vector2(-300 + 300 * (i % 3), i < 3 ? 120 : -120);
             GameObject friend = Ui.Node("Friend" + id, grid, position, new Vector2(200, 200));
-            Sprite? portrait = HubKit.Art("portrait-" + id, "UI/button-round");
+            Sprite? portrait = SceneKit.Art("portrait-" + id, "UI/button-round");
             friend.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, Color = new Color(0.42f, 0.42f, 0.55f) });
             Button button = friend.AddComponent(new Button());
-            button.OnClick.AddListener(() => hub.Sounds.PressSound(HubKit.ClickSound));
+            button.OnClick.AddListener(() => hub.Sounds.PressSound(SceneKit.ClickSound));
             button.OnClick.AddListener(() => locks.PresionPreview(animal));
             locks.BotonAnimalDesbloqueo[i] = button;
             GameObject picture = Ui.FullScreen("Awake", friend);
             picture.AddComponent(new Image { Sprite = portrait, PreserveAspect = true, RaycastTarget = false });
             awakePictures[i] = picture;
-            lockOverlays[i] = HubKit.Picture("Lock", friend, HubKit.Art("lock", "UI/button-round"), new Vector2(66, -66), new Vector2(80, 80)).GameObject;
+            lockOverlays[i] = SceneKit.Picture("Lock", friend, SceneKit.Art("lock", "UI/button-round"), new Vector2(66, -66), new Vector2(80, 80)).GameObject;
             if (i == 1)
             {
                 hub.FirstFriendPortrait = friend;
@@ -295,7 +295,7 @@ public static class HubScreens
         locks.BotonesLocked = lockOverlays;
         locks.ImagenesUnlocked = awakePictures;
 
-        Button back = kit.Icon("UnlockBack", controls, HubKit.Art("arrow-left", "UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(7), sound: HubKit.BackSound);
+        Button back = kit.Icon("UnlockBack", controls, SceneKit.Art("arrow-left", "UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(7), sound: SceneKit.BackSound);
         hub.TopRow.Add(back.Transform);
 
         manager.GrupoDesbloqueo = group;
@@ -348,10 +348,10 @@ public static class HubScreens
     {
         GameObject canvas = Ui.Canvas("GuideCanvas", GuideOrder);
         GameObject ring = Ui.Node("GuideRing", canvas, Vector2.Zero, new Vector2(200, 200));
-        ring.AddComponent(new Image { Sprite = HubKit.Ring, RaycastTarget = false });
+        ring.AddComponent(new Image { Sprite = SceneKit.Ring, RaycastTarget = false });
         GameObject bubble = Ui.Node("GuideBubble", canvas, Vector2.Zero, new Vector2(560, 190));
-        bubble.AddComponent(new Image { Sprite = HubKit.BubbleBack, RaycastTarget = false });
-        Text caption = HubKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
+        bubble.AddComponent(new Image { Sprite = SceneKit.BubbleBack, RaycastTarget = false });
+        Text caption = SceneKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
         caption.Shadow = null;
 
         // The menu bar sits low, under the row of animals: its hints hang beneath it, over the meadow.
@@ -367,7 +367,7 @@ public static class HubScreens
         ];
         Animator guide = canvas.AddComponent(new Animator
         {
-            Look = new GuideLook(steps, bubble, caption, ring) { TailDown = HubKit.BubbleBack, TailUp = BubbleTailUp },
+            Look = new GuideLook(steps, bubble, caption, ring) { TailDown = SceneKit.BubbleBack, TailUp = BubbleTailUp },
         });
         hub.Manager.TutoAnim = guide;
         hub.Locks.TutoAnim = guide;
@@ -394,8 +394,8 @@ public static class HubScreens
         var size = new Vector2(620, 160);
         GameObject go = Ui.Node(name, parent, position, size);
         go.AddComponent(new Image { Sprite = Ui.Art("UI/button") });
-        HubKit.Label(name + "Label", go, "Unlock for " + LockManager.UnlockPrice, new Vector2(-40, 4), new Vector2(440, 120), 56);
-        HubKit.Picture(name + "Gem", go, Ui.Art("UI/gem"), new Vector2(215, 8), new Vector2(80, 80));
+        SceneKit.Label(name + "Label", go, "Unlock for " + LockManager.UnlockPrice, new Vector2(-40, 4), new Vector2(440, 120), 56);
+        SceneKit.Picture(name + "Gem", go, Ui.Art("UI/gem"), new Vector2(215, 8), new Vector2(80, 80));
         go.AddComponent(new Button());
         return go;
     }
@@ -408,11 +408,11 @@ public static class HubScreens
         if (locked)
         {
             GameObject veil = Ui.FullScreen("LockVeil", card);
-            veil.AddComponent(HubKit.HasArt("lock-overlay")
+            veil.AddComponent(SceneKit.HasArt("lock-overlay")
                 ? new Image { Sprite = Ui.Art("Hub/lock-overlay"), RaycastTarget = false }
                 : new Image { Color = Palette.Night.WithAlpha(0.55f), RaycastTarget = false });
         }
-        HubKit.Label("Title", card, title, new Vector2(0, -PreviewSize.Y / 2 + 40), new Vector2(PreviewSize.X - 60, 64), 48);
+        SceneKit.Label("Title", card, title, new Vector2(0, -PreviewSize.Y / 2 + 40), new Vector2(PreviewSize.X - 60, 64), 48);
         return card;
     }
 

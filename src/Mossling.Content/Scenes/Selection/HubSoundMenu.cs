@@ -1,16 +1,18 @@
+using System.Globalization;
 using System.Numerics;
 using Mossling.Content.Building;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Audio;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
 using Mossling.Game;
 
 namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
-/// The hub's sound menu: the Play/Pause main switch and one row per channel (music and nature
-/// sounds), each a mute button with a volume slider.
+/// The hub's sound menu, laid out as the animal scene's: the Play/Pause main switch and one row
+/// per channel (music and nature sounds): a mute button, the channel's name and its volume slider.
 /// </summary>
 public static class HubSoundMenu
 {
@@ -24,33 +26,32 @@ public static class HubSoundMenu
         GameObject frame = popup.Frame;
         var menu = popup.Root.AddComponent(new SoundManagerMenu
         {
-            mainVolumePlay = HubKit.Art("play", "UI/button-round"),
-            mainVolumePause = SleepTimerKit.PauseButton,
+            mainVolumePlay = SoundPanel.PlayGlyph,
+            mainVolumePause = SoundPanel.PauseGlyph,
         });
 
-        Button main = hub.Kit.Icon("MainVolume", frame, SleepTimerKit.PauseButton, new Vector2(0, 236), 170, menu.PlayAll);
-        menu.mainVolumeBtn = main.GetComponent<Image>();
-        menu.pauseText = HubKit.Label("PauseText", frame, SoundManagerMenu.PauseLabel, new Vector2(0, 116), new Vector2(400, 70), 50, Palette.Moon);
-
-        menu.buttonsSound.Add(Channel(hub, menu, frame, MusicChannel, "Music", hub.Music.Musica, -40));
-        menu.buttonsSound.Add(Channel(hub, menu, frame, NatureChannel, "Nature sounds", hub.Music.Ambiente, -250));
+        (menu.mainVolumeBtn, menu.pauseText, _) = SoundPanel.MainSwitch(hub.Kit, frame, "MainVolume", SoundManagerMenu.PauseLabel, menu.PlayAll);
+        menu.buttonsSound.Add(Channel(hub, menu, frame, MusicChannel, SoundPanel.MusicTitle, hub.Music.Musica, SoundPanel.RowY(0)));
+        menu.buttonsSound.Add(Channel(hub, menu, frame, NatureChannel, SoundPanel.NatureTitle, hub.Music.Ambiente, SoundPanel.RowY(1)));
+        SceneKit.Picture("Night", frame, SoundPanel.NightGlyph, new Vector2(0, -150), new Vector2(240, 200));
+        SceneKit.Label("ExtraHint", frame, "Each friend's own scene has more sounds to mix.", new Vector2(0, -340), new Vector2(720, 110), 38, Palette.Peach);
         return popup.Animator;
     }
 
     private static ButtonSoundBehavoiur Channel(Hub hub, SoundManagerMenu menu, GameObject frame, int id, string title, AudioSource? source, float y)
     {
-        string name = "SoundChannel" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Button button = hub.Kit.Icon(name, frame, HubKit.Art("sound", "UI/button-round"), new Vector2(-300, y), 130, menu.PlaySound);
-        HubKit.Label(name + "Title", frame, title, new Vector2(90, y + 50), new Vector2(500, 64), 46);
-        Slider slider = SleepTimerKit.Slider(name + "Volume", frame, new Vector2(90, y - 26), 440f);
+        string name = "SoundChannel" + id.ToString(CultureInfo.InvariantCulture);
+        Sprite on = SceneKit.Art("sound", "UI/button-round");
+        Button button = hub.Kit.Icon(name, frame, on, new Vector2(SoundPanel.IconX, y), SoundPanel.IconSize, menu.PlaySound);
+        Slider slider = SoundPanel.Row(frame, name, title, y);
         var channel = button.GameObject.AddComponent(new ButtonSoundBehavoiur
         {
             id = id,
             audioSource = source,
             buttonImage = button.GetComponent<Image>(),
             button = button,
-            onImage = HubKit.Art("sound", "UI/button-round"),
-            offImage = HubKit.Art("sound-off", "UI/button-round"),
+            onImage = on,
+            offImage = SceneKit.Art("sound-off", "UI/button-round"),
             sliderSound = slider,
         });
         slider.OnValueChanged.AddListener(_ => channel.SliderVolume());

@@ -28,7 +28,7 @@ public static class HubTimer
             hub.Manager.CerrarMenuTiempo();
             menu?.timerScript?.Reactivate();
         });
-        menu = SleepTimerKit.Menu(popup.Frame, timer, dim, hub.Sounds);
+        menu = SleepTimerKit.Menu(popup.Frame, timer, dim, hub.Kit);
         menu.Menu = popup.Animator;
         return popup.Animator;
     }
