@@ -81,6 +81,18 @@ public class SoundControlTests
     }
 
     [Fact]
+    public void The_hub_and_the_animal_scene_name_and_place_their_sound_rows_alike()
+    {
+        using var hub = new HubSession(Returning());
+        (string Text, System.Numerics.Vector2 At)[] hubRows = [Row(hub.Engine, "SoundChannel0Title"), Row(hub.Engine, "SoundChannel1Title")];
+        using var scene = new SoundSceneRun();
+        (string Text, System.Numerics.Vector2 At)[] sceneRows = [Row(scene.Engine, "MusicVolumeTitle"), Row(scene.Engine, "AmbienceVolumeTitle")];
+
+        Assert.Equal(["Music", "Nature sounds"], hubRows.Select(r => r.Text));
+        Assert.Equal(hubRows, sceneRows);
+    }
+
+    [Fact]
     public void The_main_switch_greys_the_channels_at_volume_0_and_restores_each_saved_state()
     {
         using var hub = new HubSession(Returning(), setup: engine =>
@@ -169,6 +181,13 @@ public class SoundControlTests
         hub.Click("SoundChannel1");
         Assert.False(nature.audioSource.Mute);
         Assert.Equal(1, hub.Engine.Prefs.GetInt(PrefKeys.MainSoundActive(1), 0));
+    }
+
+    /// <summary>A row title's words and its place in its panel's frame.</summary>
+    private static (string Text, System.Numerics.Vector2 At) Row(GameEngine engine, string name)
+    {
+        GameObject title = engine.AllObjects(activeOnly: false).First(o => o.Name == name);
+        return (title.GetComponent<Mossling.Engine.UI.Text>()!.Value, title.RectTransform.AnchoredPosition);
     }
 
     private static void OpenSoundMenu(HubSession hub)
