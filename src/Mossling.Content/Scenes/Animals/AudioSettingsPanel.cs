@@ -31,10 +31,14 @@ public static class AudioSettingsPanel
     private const float ExtraSliderX = 45f;
     private const float ExtraSliderWidth = 570f;
 
+    /// <summary>The soft round veil over a locked sound's quick button.</summary>
+    private static readonly Sprite LockDisc = ArtLibrary.Inline("Kit/generated/lock-disc", 130, 130,
+        "<circle cx='65' cy='65' r='62' fill='#1d2147' fill-opacity='0.82' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='3'/>");
+
     /// <summary>The soft band over a locked row.</summary>
-    private static readonly Sprite LockRow = ArtLibrary.Inline("Kit/generated/lock-row", 740, 84,
-        "<rect x='2' y='4' width='736' height='78' rx='39' fill='#0c0e2a' opacity='0.25'/>" +
-        "<rect x='2' y='2' width='736' height='76' rx='38' fill='#3b3470' fill-opacity='0.96' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='3'/>");
+    private static readonly Sprite LockRow = ArtLibrary.Inline("Kit/generated/lock-row", 770, 84,
+        "<rect x='2' y='4' width='766' height='78' rx='39' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='2' y='2' width='766' height='76' rx='38' fill='#3b3470' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='3'/>");
 
     /// <param name="kit">The scene's kit.</param>
     /// <param name="canvas">The scene's interface canvas (the buttons).</param>
@@ -124,9 +128,9 @@ public static class AudioSettingsPanel
             extra.extraSoundsVolumesFill[i] = fill;
 
             // Over the whole locked row, its on/off icon too: the padlock and the price; the row is the unlock button.
-            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(0, y), new Vector2(740, ExtraIcon + 4));
+            GameObject block = Ui.Node("ExtraSoundLock" + i, frame, new Vector2(-5, y), new Vector2(770, ExtraIcon + 8));
             block.AddComponent(new Image { Sprite = LockRow });
-            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(SoundPanel.IconX, 0), new Vector2(64, 64));
+            SceneKit.Picture("Padlock", block, Ui.Art("Hub/lock"), new Vector2(SoundPanel.IconX + 14, 0), new Vector2(60, 60));
             SceneKit.Label("Unlock", block, "Unlock for", new Vector2(20, 2), new Vector2(300, 64), 42);
             SceneKit.Label("Price", block, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(205, 2), new Vector2(60, 64), 46, Palette.Moon);
             SceneKit.Picture("Gem", block, Ui.Art("UI/gem"), new Vector2(262, 2), new Vector2(60, 60));
@@ -157,9 +161,11 @@ public static class AudioSettingsPanel
             menu.state[i] = icon;
 
             GameObject gems = Ui.Node("ExtraSoundGems" + i, button, Vector2.Zero, new Vector2(130, 130));
-            gems.AddComponent(new Image { Sprite = Ui.Art("Hub/lock-overlay"), PreserveAspect = true });
-            SceneKit.Picture("Gem", gems, Ui.Art("UI/gem"), new Vector2(30, -34), new Vector2(56, 56));
-            SceneKit.Label("Price", gems, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(-16, -36), new Vector2(60, 56), 44);
+            // A round veil over the round button: the padlock, and the price beneath it.
+            gems.AddComponent(new Image { Sprite = LockDisc, PreserveAspect = true });
+            SceneKit.Picture("Padlock", gems, Ui.Art("Hub/lock"), new Vector2(0, 20), new Vector2(54, 54));
+            SceneKit.Label("Price", gems, SubSounds.UnlockPrice.ToString(CultureInfo.InvariantCulture), new Vector2(-16, -28), new Vector2(44, 44), 38);
+            SceneKit.Picture("Gem", gems, Ui.Art("UI/gem"), new Vector2(18, -28), new Vector2(40, 40));
             kit.Wire(gems, () => extra.UnlockWithGems(id));
             menu.gemsButton[i] = gems;
         }
