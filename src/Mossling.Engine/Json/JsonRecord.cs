@@ -19,9 +19,10 @@ namespace Mossling.Engine.Json;
 /// and nested plain records. NaN and the infinities are written as the strings "NaN", "Infinity" and
 /// "-Infinity" (plain JSON has no such numbers) and read back from them. Reading starts from a new
 /// record, so members missing from the text keep the field initialiser's value; unknown members are
-/// ignored; member names are case-sensitive.
+/// ignored; member names are case-sensitive. A leading byte-order mark is skipped.
+/// <see cref="FromJsonLenient{T}"/> reads damaged text member by member instead of failing whole.
 /// </remarks>
-public static class JsonRecord
+public static partial class JsonRecord
 {
     // Deep enough for any save data, shallow enough that a record that contains itself fails cleanly.
     private const int MaxDepth = 64;
@@ -62,7 +63,7 @@ public static class JsonRecord
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, ReaderOptions);
+            document = JsonDocument.Parse(WithoutByteOrderMark(json), ReaderOptions);
         }
         catch (JsonException e)
         {
@@ -222,6 +223,24 @@ public static class JsonRecord
         public abstract void Write(Utf8JsonWriter writer, object? value, int depth);
 
         public abstract object? Read(JsonElement element, int depth);
+
+        /// <summary>Like <see cref="Read"/>, but a value that does not fit gives <paramref name="initial"/> and a note.</summary>
+        public virtual object? ReadLenient(JsonElement element, object? initial, int depth, Notes notes)
+        {
+            if (element.ValueKind == JsonValueKind.Null)
+            {
+                return NullGives(initial, notes);
+            }
+            try
+            {
+                return Read(element, depth);
+            }
+            catch (MemberException e)
+            {
+                notes.Add(e.Message);
+                return initial;
+            }
+        }
     }
 
     private sealed class Int32Codec : Codec
@@ -409,6 +428,56 @@ public static class JsonRecord
             }
         }
 
+        /// <summary>
+        /// An array keeps the length of the field's initial value (cut or padded with the initial
+        /// elements); a list keeps the stored length. Each element that does not fit takes its default alone.
+        /// </summary>
+        public override object? ReadLenient(JsonElement element, object? initial, int depth, Notes notes)
+        {
+            if (element.ValueKind != JsonValueKind.Array)
+            {
+                if (element.ValueKind == JsonValueKind.Null)
+                {
+                    return NullGives(initial, notes);
+                }
+                notes.Add($"expected an array, found {Describe(element)}.");
+                return initial;
+            }
+
+            var before = initial as IList;
+            int stored = element.GetArrayLength();
+            int length = DeclaredLength(before) ?? stored;
+            if (length != stored)
+            {
+                notes.Add($"held {stored} elements where {length} belong.");
+            }
+            IList items = Create(length);
+            Codec codec = Element;
+            int index = 0;
+            foreach (JsonElement item in element.EnumerateArray())
+            {
+                if (index == length)
+                {
+                    break;
+                }
+                notes.Enter($"[{index}]");
+                Store(items, index, codec.ReadLenient(item, InitialAt(before, index), depth + 1, notes));
+                notes.Leave();
+                index++;
+            }
+            for (; index < length; index++)
+            {
+                Store(items, index, InitialAt(before, index));
+            }
+            return items;
+        }
+
+        protected abstract int? DeclaredLength(IList? initial);
+
+        private object? InitialAt(IList? initial, int index) =>
+            initial is not null && index < initial.Count ? initial[index]
+            : ElementType.IsValueType ? Activator.CreateInstance(ElementType) : null;
+
         protected abstract IList Create(int length);
 
         protected abstract void Store(IList items, int index, object? item);
@@ -422,6 +491,8 @@ public static class JsonRecord
             return Array.CreateInstance(ElementType, length);
         }
 
+        protected override int? DeclaredLength(IList? initial) => initial?.Count;
+
         protected override void Store(IList items, int index, object? item) => items[index] = item;
     }
 
@@ -432,6 +503,8 @@ public static class JsonRecord
             _ = Element;
             return (IList)Activator.CreateInstance(listType, length)!;
         }
+
+        protected override int? DeclaredLength(IList? initial) => null;
 
         protected override void Store(IList items, int index, object? item) => items.Add(item);
     }
@@ -484,6 +557,43 @@ public static class JsonRecord
                     throw new MemberException($"expected an object, found {Describe(element)}.");
             }
         }
+
+        public override object? ReadLenient(JsonElement element, object? initial, int depth, Notes notes)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                if (element.ValueKind == JsonValueKind.Null)
+                {
+                    return NullGives(initial, notes);
+                }
+                notes.Add($"expected an object, found {Describe(element)}.");
+                return initial;
+            }
+            object record = initial ?? CreateRecord(type, null);
+            FillLenient(record, element, depth, notes);
+            return record;
+        }
+
+        /// <summary>Fills the members that read; returns how many members of the record the object held.</summary>
+        public int FillLenient(object record, JsonElement element, int depth, Notes notes)
+        {
+            Dictionary<string, Field> byName = fields.Value.ByName;
+            int read = 0;
+            foreach (JsonProperty member in element.EnumerateObject())
+            {
+                if (!byName.TryGetValue(member.Name, out Field? field))
+                {
+                    continue;
+                }
+                notes.Enter("." + member.Name);
+                field.Info.SetValue(record, field.Codec.ReadLenient(member.Value, field.Info.GetValue(record), depth + 1, notes));
+                notes.Leave();
+                read++;
+            }
+            return read;
+        }
+
+        public IEnumerable<string> MemberNames => fields.Value.ByName.Keys;
 
         public void Fill(object record, JsonElement element, int depth)
         {

@@ -17,6 +17,8 @@ public sealed class LoadingScreen : Component
     public const int StartingGems = 20;
     public const int StartingCoins = 400;
     public const int ReturningPlayerScene = 2;
+    /// <summary>This screen's own build index; after the splash (0) it is the one scene it never opens.</summary>
+    public const int LoadingSceneIndex = 1;
 
     public Slider? LoadingSlider;
     public SaveLoad? saveScript;
@@ -46,8 +48,9 @@ public sealed class LoadingScreen : Component
         int last = progress?.ultimaEscena ?? 0;
         Log("Ultima " + last.ToString(CultureInfo.InvariantCulture));
 
-        // A negative index is as invalid as one past the end: both fall back to the next rule.
-        if (last > 0 && last < sceneCount)
+        // Only a scene after the splash and this screen may open; anything else (this screen itself
+        // would reload forever) counts as not recorded and falls back to the next rule.
+        if (last > LoadingSceneIndex && last < sceneCount)
         {
             Log("Cargar la Ultima " + last.ToString(CultureInfo.InvariantCulture));
             operation = Engine.Scenes.LoadSceneAsync(last, LoadSceneMode.Single);
@@ -58,13 +61,18 @@ public sealed class LoadingScreen : Component
         }
         else
         {
-            if (saveScript is not null)
+            // The grant is for a new install: progress in the record is never replaced by it.
+            bool returning = saveScript?.HoldsProgress == true;
+            if (saveScript is not null && !returning)
             {
                 Purse.Of(saveScript).Grant(StartingGems, StartingCoins);
             }
             Engine.Prefs.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
             operation = Engine.Scenes.LoadSceneAsync(SceneNames.Selection, LoadSceneMode.Single);
-            Engine.Prefs.SetInt(PrefKeys.FirstTimeApp, 1);
+            if (!returning)
+            {
+                Engine.Prefs.SetInt(PrefKeys.FirstTimeApp, 1);
+            }
         }
 
         if (operation is null)

@@ -34,6 +34,7 @@ public class StartUpTests
 
     [Theory]
     [InlineData(0)]   // not recorded
+    [InlineData(1)]   // the loading screen itself, which would reload itself forever
     [InlineData(-1)]  // equal to the number of scenes (filled in below): not a build index
     [InlineData(-3)]  // damaged: not a build index either
     public void Returning_player_without_a_valid_last_scene_opens_build_index_2_without_grants(int lastScene)
@@ -60,6 +61,22 @@ public class StartUpTests
     }
 
     [Fact]
+    public void A_record_with_progress_but_no_loaded_animal_keeps_its_balances_instead_of_the_first_run_grant()
+    {
+        var played = new SaveData { Estrellas = 7, Coins = 12 };
+        played.Locks[3] = true;
+        using var game = new GameHost(engine => engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(played)));
+
+        game.RunUntilScene("Selection");
+        game.Advance(1f);
+
+        SaveData save = StoredSave(game);
+        Assert.Equal((7, 12, true), (save.Estrellas, save.Coins, save.Locks[3]));
+        Assert.Equal("Panda", game.Engine.Prefs.GetString(PrefKeys.LoadedAnimal));
+        Assert.False(game.Engine.Prefs.HasKey(PrefKeys.FirstTimeApp));
+    }
+
+    [Fact]
     public void A_recorded_last_scene_opens_again()
     {
         using var game = new GameHost(engine =>
@@ -71,10 +88,11 @@ public class StartUpTests
         Assert.Contains(SceneCountWithProbe.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Engine.Log.Lines);
     }
 
-    [Fact]
-    public void An_unreadable_save_is_kept_in_place_and_reported_once_per_scene()
+    [Theory]
+    [InlineData("{\"Estrellas\": 5, \"Coins\": ", "Save was damaged", 5)]          // cut short: what came before the cut is read
+    [InlineData("milk, bread, moss", "Save could not be read", 0)]                // nothing of a record in it
+    public void A_damaged_save_is_kept_in_place_and_reported_once_per_scene(string damaged, string report, int gems)
     {
-        const string damaged = "{\"Estrellas\": 5, \"Coins\": ";
         using var game = new GameHost(engine =>
         {
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Panda");
@@ -85,11 +103,12 @@ public class StartUpTests
         Assert.Equal(damaged, game.Engine.Prefs.GetString(PrefKeys.Save));
         game.Advance(1f);
 
-        int reports = game.Engine.Log.Lines.Count(l => l.StartsWith("Save could not be read", StringComparison.Ordinal));
+        int reports = game.Engine.Log.Lines.Count(l => l.StartsWith(report, StringComparison.Ordinal));
         Assert.Equal(2, reports); // the loading screen's record and the hub's, each once despite two loads there
         // The hub's first save replaces the text; the damaged one is kept beside the store.
         string copy = Assert.Single(Directory.GetFiles(game.Host.DataFolder, "save-unreadable-*.json"));
         Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Equal(gems, StoredSave(game).Estrellas);
     }
 
     [Theory]
