@@ -19,4 +19,22 @@ public interface IPreferenceStore
 
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// False while some change lives only in memory because the file could not be written; every
+    /// later change, and <see cref="Flush"/>, tries it again.
+    /// </summary>
+    bool IsSaved { get; }
+
+    /// <summary>Why the last write failed, while <see cref="IsSaved"/> is false; null otherwise.</summary>
+    string? SaveProblem { get; }
+
+    /// <summary>Tries once more to write the changes held in memory; true when everything is saved.</summary>
+    bool Flush();
+
+    /// <summary>
+    /// The text of a stored row under <paramref name="key"/> that reads as absent because it does not
+    /// fit its type (a text with another type tag, or a blob of UTF-8), until the key is written.
+    /// </summary>
+    bool TryGetUnreadableText(string key, out string text);
 }

@@ -11,7 +11,9 @@ namespace Mossling.Engine.Storage;
 /// <remarks>
 /// A file that is not a readable database is renamed to <c>prefs.sqlite.damaged-yyyyMMddHHmmss</c>
 /// and a fresh store is started, so nothing is destroyed. A write that fails while running keeps the
-/// new value in memory, is logged once and is retried with the next successful write.
+/// new value in memory, is logged once and is retried with the next successful write. A row that
+/// does not fit its type reads as absent; a copy of it is kept beside the file
+/// (<c>prefs.sqlite.unreadable-*.json</c>) before anything can overwrite it.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -36,8 +38,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
 
+    // Text held by rows that read as absent, offered to callers that can make sense of it.
+    private readonly Dictionary<string, string> unreadableTexts = new(StringComparer.Ordinal);
+
     // A DeleteAll failed: the table has to be rebuilt from the cache.
     private bool unsavedAll;
+    private string? saveProblem;
     private bool failureLogged;
     private bool disposed;
 
@@ -61,13 +67,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         FilePath = Path.Combine(folder, FileName);
-        connection = OpenOrRecover(folder);
+        connection = OpenOrRecover(folder, out string? setAside);
         upsert = CreateCommand(
             "INSERT INTO prefs(key, type, value) VALUES($key, $type, $value) " +
             "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
             "$key", "$type", "$value");
         delete = CreateCommand("DELETE FROM prefs WHERE key = $key", "$key");
         deleteAll = CreateCommand("DELETE FROM prefs");
+        if (setAside is not null)
+        {
+            CarryOver(setAside);
+        }
     }
 
     private enum Kind : byte
@@ -118,6 +128,49 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public bool IsSaved
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !unsavedAll && unsaved.Count == 0;
+            }
+        }
+    }
+
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (gate)
+            {
+                return saveProblem;
+            }
+        }
+    }
+
+    public bool Flush()
+    {
+        lock (gate)
+        {
+            if (!disposed && (unsavedAll || unsaved.Count > 0))
+            {
+                Save(static _ => { });
+            }
+            return !unsavedAll && unsaved.Count == 0;
+        }
+    }
+
+    public bool TryGetUnreadableText(string key, out string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return unreadableTexts.TryGetValue(key, out text!);
+        }
+    }
+
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
 
     public void SetFloat(string key, float value) =>
@@ -140,6 +193,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Add(key);
             }
             cache.Remove(key);
+            unreadableTexts.Remove(key);
         }
     }
 
@@ -154,6 +208,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Clear();
             }
             cache.Clear();
+            unreadableTexts.Clear();
         }
     }
 
@@ -193,6 +248,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Add(key);
             }
             cache[key] = entry;
+            unreadableTexts.Remove(key);
         }
     }
 
@@ -241,6 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 change(null);
             }
 
+            saveProblem = null;
             if (failureLogged)
             {
                 failureLogged = false;
@@ -250,6 +307,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
+            saveProblem = e.Message;
             if (!failureLogged)
             {
                 failureLogged = true;
@@ -307,15 +365,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return command;
     }
 
-    private SqliteConnection OpenOrRecover(string folder)
+    private SqliteConnection OpenOrRecover(string folder, out string? setAside)
     {
+        setAside = null;
+        // SQLite deletes a log it cannot read when the connection that looked at it closes, and a
+        // log is left only by a crash, when it holds the latest changes: keep it until the file is known good.
+        string logCopy = FilePath + "-wal.before-open";
+        bool logKept = KeepLogBeforeOpen(logCopy);
         try
         {
-            return Open();
+            SqliteConnection good = Open();
+            if (logKept)
+            {
+                TryDelete(logCopy);
+            }
+            return good;
         }
         catch (DamagedFileException damaged)
         {
-            string kept = SetDamagedFileAside(folder, damaged.Reason);
+            string kept = SetDamagedFileAside(folder, damaged.Reason, logKept ? logCopy : null);
+            setAside = kept;
             log?.Invoke(
                 $"The settings file \"{FilePath}\" was damaged ({damaged.Reason}); it was kept as \"{kept}\" and fresh settings were started.");
         }
@@ -433,10 +502,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             while (reader.Read())
             {
-                if (reader.GetValue(0) is string key && reader.GetValue(1) is string type
-                    && TryReadEntry(type, reader.GetValue(2), out Entry entry))
+                if (reader.GetValue(0) is not string key)
+                {
+                    continue;
+                }
+                object type = reader.GetValue(1);
+                object value = reader.GetValue(2);
+                if (type is string tag && TryReadEntry(tag, value, out Entry entry))
                 {
                     cache[key] = entry;
+                }
+                else
+                {
+                    KeepUnreadableRow(key, type, value);
                 }
             }
         }
@@ -468,7 +546,145 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private string SetDamagedFileAside(string folder, string reason)
+    /// <summary>
+    /// Takes into the fresh store whatever can still be read from the file set aside as damaged, so a
+    /// damaged page or header costs only what it held. The set-aside file itself is left as it was.
+    /// </summary>
+    private void CarryOver(string kept)
+    {
+        List<SalvagedRow> rows = DamagedStoreReader.Read(kept);
+        lock (gate)
+        {
+            int taken = 0;
+            foreach (SalvagedRow row in rows)
+            {
+                if (row.Partial && row.Value is string start)
+                {
+                    // The start of a text is no value, but callers that read damaged texts can use it.
+                    unreadableTexts[row.Key] = start;
+                }
+                else if (TryReadEntry(row.Type, row.Value, out Entry entry))
+                {
+                    cache[row.Key] = entry;
+                    unsaved.Add(row.Key);
+                    taken++;
+                }
+            }
+            if (unsaved.Count > 0)
+            {
+                Save(static _ => { });
+            }
+            if (taken == 0 && unreadableTexts.Count == 0)
+            {
+                return;
+            }
+            log?.Invoke(
+                $"{taken} settings were carried over from \"{kept}\"" +
+                (unreadableTexts.Count > 0 ? $", and the readable start of {unreadableTexts.Count} more." : "."));
+        }
+    }
+
+    /// <summary>Copies a row that reads as absent beside the file, once per content, and offers its text.</summary>
+    private void KeepUnreadableRow(string key, object type, object value)
+    {
+        string? text = value switch
+        {
+            string t => t,
+            byte[] blob => DecodeUtf8(blob),
+            _ => null,
+        };
+        if (text is not null)
+        {
+            unreadableTexts[key] = text;
+        }
+
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("key", key);
+            writer.WriteString("type", Convert.ToString(type, CultureInfo.InvariantCulture));
+            switch (value)
+            {
+                case string t:
+                    writer.WriteString("text", t);
+                    break;
+                case byte[] blob:
+                    writer.WriteBase64String("blob", blob);
+                    if (text is not null)
+                    {
+                        writer.WriteString("text", text);
+                    }
+                    break;
+                case DBNull:
+                    writer.WriteNull("value");
+                    break;
+                default:
+                    writer.WriteString("value", Convert.ToString(value, CultureInfo.InvariantCulture));
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+
+        string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(buffer.WrittenSpan), 0, 6).ToLowerInvariant();
+        string copy = $"{FilePath}.unreadable-{hash}.json";
+        try
+        {
+            if (!File.Exists(copy))
+            {
+                File.WriteAllBytes(copy, buffer.WrittenSpan.ToArray());
+                log?.Invoke($"The setting \"{key}\" in \"{FilePath}\" does not fit its type and reads as absent; a copy was kept as \"{copy}\".");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"The setting \"{key}\" does not fit its type, and a copy could not be kept: {e.Message}");
+        }
+    }
+
+    private static string? DecodeUtf8(byte[] bytes)
+    {
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private bool KeepLogBeforeOpen(string copy)
+    {
+        try
+        {
+            var log = new FileInfo(FilePath + "-wal");
+            if (!log.Exists || log.Length == 0 || !File.Exists(FilePath))
+            {
+                return false;
+            }
+            log.CopyTo(copy, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stale copy is overwritten at the next start.
+        }
+    }
+
+    private string SetDamagedFileAside(string folder, string reason, string? logCopy)
     {
         string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string kept = $"{FilePath}.damaged-{stamp}";
@@ -487,6 +703,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 {
                     File.Move(FilePath + suffix, kept + suffix);
                 }
+            }
+            if (logCopy is not null)
+            {
+                // The log as it was before SQLite looked at it.
+                File.Move(logCopy, kept + "-wal", overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

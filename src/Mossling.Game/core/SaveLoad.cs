@@ -27,7 +27,7 @@ public sealed class SaveLoad : Component
     public void Load()
     {
         string text = Engine.Prefs.GetString(PrefKeys.Save, "");
-        if (string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text) && !Engine.Prefs.TryGetUnreadableText(PrefKeys.Save, out text))
         {
             return;
         }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Mossling.Engine.Tests.Storage;
 
-public sealed class SqlitePreferenceStoreTests : IDisposable
+public sealed partial class SqlitePreferenceStoreTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "mossling-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> logged = new();

@@ -1,4 +1,7 @@
+using Microsoft.Data.Sqlite;
 using Mossling.Engine.Json;
+using Mossling.Engine.Storage;
+using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.core;
 
@@ -88,5 +91,41 @@ public class DamagedSaveTests
         Assert.Equal("Panda", hub.Manager.CurrentAnimal);
         Assert.True(hub.Manager.BotonSeleccion!.ActiveInHierarchy);
         Assert.Equal(6, hub.Stored.Locks.Length);
+    }
+
+    [Theory]
+    [InlineData("int", "$text", 21)]
+    [InlineData("bool", "$text", 21)]
+    [InlineData("string", "CAST($text AS BLOB)", 21)]
+    [InlineData("string", "21", 0)]
+    public void A_save_row_of_the_wrong_type_is_kept_and_its_text_read(string type, string value, int gems)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mossling-row-" + Guid.NewGuid().ToString("N"));
+        new SqlitePreferenceStore(folder).Dispose();
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePreferenceStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = $"INSERT INTO prefs(key, type, value) VALUES ('Save', '{type}', {value}), ('LoadedAnimal', 'string', 'Panda')";
+            command.Parameters.AddWithValue("$text", PlayedText);
+            command.ExecuteNonQuery();
+        }
+
+        try
+        {
+            using var game = new GameHost(dataFolder: folder);
+            game.RunUntilScene("Selection");
+            game.Advance(1f);
+
+            SaveData stored = JsonRecord.FromJson<SaveData>(game.Engine.Prefs.GetString(PrefKeys.Save));
+            Assert.Equal((gems, gems > 0), (stored.Estrellas, stored.Locks[5]));
+            // What the row held is kept beside the store, whatever it was.
+            string copy = Assert.Single(Directory.GetFiles(folder, SqlitePreferenceStore.FileName + ".unreadable-*.json"));
+            Assert.Contains("\"key\": \"Save\"", File.ReadAllText(copy));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
