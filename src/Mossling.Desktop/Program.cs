@@ -10,7 +10,8 @@ namespace Mossling.Desktop;
 
 /// <summary>
 /// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
-/// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step.
+/// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step, 5 progress
+/// that could not be saved by the time the game quit.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
+    public const int ExitUnsaved = 5;
 
     public static int Main(string[] args)
     {
@@ -121,6 +123,12 @@ public static class Program
         }
         host.StartedUp = () => logFile.FlushEveryLine = false;
         int exitCode = host.Run();
+        // Changes the store could not write get one more try; losing them must not look like a clean quit.
+        if (!store.Flush())
+        {
+            log($"Progress could not be saved before quitting ({store.SaveProblem}); the changes since the last save are lost.");
+            exitCode = exitCode == ExitOk ? ExitUnsaved : exitCode;
+        }
         log($"Mossling ended with exit code {exitCode}");
         return exitCode;
     }

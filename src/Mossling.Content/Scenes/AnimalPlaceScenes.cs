@@ -29,6 +29,7 @@ public static class AnimalPlaceScenes
         string art = "Animals/" + layout.Id + "/";
         var controller = new GameObject("GameController") { Tag = "GameController" };
         controller.AddComponent(new SaveLoad());
+        SaveNoticeCard.Add();
         SceneKit.MainCamera(Palette.Night);
         var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
 

@@ -27,6 +27,7 @@ public static class KitchenScene
 
         var controller = new GameObject("GameController") { Tag = "GameController" };
         controller.AddComponent(new SaveLoad());
+        SaveNoticeCard.Add();
         var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
 
         GameObject canvas = Ui.Canvas("KitchenCanvas", sortingOrder: 0);

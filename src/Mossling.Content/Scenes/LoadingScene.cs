@@ -34,6 +34,7 @@ public static class LoadingScene
 
         var controller = new GameObject("GameController") { Tag = "GameController" };
         SaveLoad save = controller.AddComponent(new SaveLoad());
+        SaveNoticeCard.Add();
 
         var loading = new GameObject("LoadingScreen");
         loading.AddComponent(new LoadingScreen { LoadingSlider = slider, saveScript = save });

@@ -24,6 +24,7 @@ public static class SelectionScene
         // The record first: every component below reads it when it starts.
         var controller = new GameObject("GameController") { Tag = "GameController" };
         SaveLoad save = controller.AddComponent(new SaveLoad());
+        SaveNoticeCard.Add();
 
         var hub = new Hub(save);
         Links links = Links.Current;
