@@ -37,7 +37,7 @@ public static class Program
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptPath is string scriptPath)
         {
-            string? error = ReadScript(scriptPath, out script);
+            string? error = ScriptFile.Read(scriptPath, out script);
             if (error is not null)
             {
                 Console.Error.WriteLine($"{CommandLine.ProgramName}: {error}");
@@ -123,27 +123,6 @@ public static class Program
         int exitCode = host.Run();
         log($"Mossling ended with exit code {exitCode}");
         return exitCode;
-    }
-
-    private static string? ReadScript(string path, out IReadOnlyList<ScriptStep>? steps)
-    {
-        steps = null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"the script \"{path}\" cannot be read: {e.Message}";
-        }
-        ScriptParseResult result = ScriptParser.Parse(text);
-        if (!result.IsValid)
-        {
-            return $"{path}: {result.Error}";
-        }
-        steps = result.Steps;
-        return null;
     }
 
     private static int DataFolderUnusable(string message, LogFile logFile)
