@@ -10,7 +10,8 @@ namespace Mossling.Desktop;
 
 /// <summary>
 /// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
-/// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step.
+/// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step,
+/// 6 another game already runs on the data folder.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
+    public const int ExitAlreadyRunning = 6;
 
     public static int Main(string[] args)
     {
@@ -80,6 +82,13 @@ public static class Program
         RaylibLog.RouteTo(log);
 
         DataFolder.EnsureWritable(folders.Data);
+        // Before the store opens: a second game on the folder would write its own record over ours.
+        using InstanceLock? instance = InstanceLock.Take(folders.Data, log, out string? refusal);
+        if (instance is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return ExitAlreadyRunning;
+        }
         try
         {
             Directory.CreateDirectory(folders.Cache);
@@ -120,6 +129,7 @@ public static class Program
             return ExitFailure;
         }
         host.StartedUp = () => logFile.FlushEveryLine = false;
+        host.RaiseRequested = instance.TakeRaiseRequest;
         int exitCode = host.Run();
         log($"Mossling ended with exit code {exitCode}");
         return exitCode;
