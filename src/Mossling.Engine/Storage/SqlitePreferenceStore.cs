@@ -36,6 +36,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
 
+    // Written in the same transaction as every change; see Accompany.
+    private (string Key, Func<string> Value)? companion;
+
+    // The companion's value of the last commit, for the cache once the change itself is in it.
+    private Entry? carried;
+
     // A DeleteAll failed: the table has to be rebuilt from the cache.
     private bool unsavedAll;
     private bool failureLogged;
@@ -140,6 +146,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Add(key);
             }
             cache.Remove(key);
+            KeepCarried();
         }
     }
 
@@ -154,6 +161,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Clear();
             }
             cache.Clear();
+            KeepCarried();
+        }
+    }
+
+    /// <summary>
+    /// From now on every change this store commits also writes <paramref name="key"/> =
+    /// <paramref name="value"/>() in the same transaction (a DeleteAll too), so that entry is never
+    /// older than the changes beside it. The clock's mark rides along this way.
+    /// </summary>
+    public void Accompany(string key, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            companion = (key, value);
         }
     }
 
@@ -193,7 +216,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 unsaved.Add(key);
             }
             cache[key] = entry;
+            KeepCarried();
         }
+    }
+
+    private void KeepCarried()
+    {
+        if (carried is Entry entry && companion is (string key, _))
+        {
+            cache[key] = entry;
+        }
+        carried = null;
     }
 
     /// <summary>
@@ -204,7 +237,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            if (unsavedAll || unsaved.Count > 0)
+            if (unsavedAll || unsaved.Count > 0 || companion is not null)
             {
                 using SqliteTransaction tx = connection.BeginTransaction();
                 // The cache still holds the intended state of every unsaved key: replay it first,
@@ -232,9 +265,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     }
                 }
                 change(tx);
+                Entry? companionEntry = null;
+                if (companion is (string companionKey, Func<string> value))
+                {
+                    companionEntry = new Entry(Kind.String, 0, value());
+                    RunUpsert(companionKey, companionEntry.Value, tx);
+                }
                 tx.Commit();
                 unsaved.Clear();
                 unsavedAll = false;
+                carried = companionEntry;
             }
             else
             {
