@@ -102,7 +102,7 @@ public static class Program
         using var store = new SqlitePreferenceStore(folders.Data, log);
         var deviceClock = new DeviceClock();
         using var secureClock = new TamperResistantClock(
-            Path.Combine(folders.Data, "clock.state"), deviceClock, boot: new LinuxBootClock(), copy: new PreferenceClockMark(store), log: log);
+            Path.Combine(folders.Data, TamperResistantClock.StateFileName), deviceClock, boot: new LinuxBootClock(), copy: new PreferenceClockMark(store), log: log);
         // The mark rides with every saved change, so the store never holds progress newer than its mark.
         store.Accompany(PreferenceClockMark.Key, secureClock.CurrentMark);
         // Disposed after the host (declared before it), so sound stops only once the window is gone.

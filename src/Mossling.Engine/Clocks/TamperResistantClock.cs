@@ -29,6 +29,9 @@ namespace Mossling.Engine.Clocks;
 /// </remarks>
 public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
 {
+    /// <summary>The state file's usual name, in the data folder.</summary>
+    public const string StateFileName = "clock.state";
+
     /// <summary>How far a mark may be ahead of the device clock after a reboot and still be kept.</summary>
     public static readonly TimeSpan TrustedMarkLead = TimeSpan.FromDays(2);
 

@@ -8,9 +8,10 @@ namespace Mossling.Game.Tests.Support;
 /// <summary>The real game on a headless host: the real build list, a real store in a temp folder.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true)
+    /// <param name="host">A host set up by the test (a data folder and clocks carried across runs); by default a fresh one.</param>
+    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true, HeadlessHost? host = null)
     {
-        Host = new HeadlessHost();
+        Host = host ?? new HeadlessHost();
         // Rendered sounds are keyed by their recipe, so every test can share one cache and
         // render each clip once per machine instead of once per test.
         Engine.Application.CachePath = SharedCache;
