@@ -185,7 +185,9 @@ public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
     private static string Describe(TimeSpan span)
     {
         span = span.Duration();
-        return span.TotalDays >= 1 ? $"{span.TotalDays:0.#} days" : span.TotalHours >= 1 ? $"{span.TotalHours:0.#} hours" : $"{span.TotalMinutes:0} minutes";
+        (double amount, string unit) = span.TotalDays >= 1 ? (span.TotalDays, "day") : span.TotalHours >= 1 ? (span.TotalHours, "hour") : (span.TotalMinutes, "minute");
+        string number = amount.ToString(amount >= 10 ? "0" : "0.#", System.Globalization.CultureInfo.InvariantCulture);
+        return number == "1" ? $"1 {unit}" : $"{number} {unit}s";
     }
 
     private ClockMark MarkAt(DateTime nowUtc, TimeSpan sinceStart) =>

@@ -122,6 +122,9 @@ public sealed class GameProcess : IDisposable
 
     public GameProcess() => display = new Lazy<(string?, string)>(FindDisplay);
 
+    /// <summary>faketime (apt-get install faketime), or null when it is not installed.</summary>
+    public static string? FakeTimePath { get; } = FindOnPath("faketime");
+
     /// <summary>The game built beside this test assembly by the project reference.</summary>
     public static string GameDll { get; } = FindGameDll();
 
@@ -141,14 +144,20 @@ public sealed class GameProcess : IDisposable
     /// given, is written to <c>script.txt</c> in the run folder, which is also the working folder, so
     /// relative screenshot paths land there. A <c>--data-dir</c> in <paramref name="args"/> replaces the fresh one.
     /// </summary>
-    public GameRun Run(string? script = null, TimeSpan? timeout = null, bool window = true, params string[] args)
+    public GameRun Run(string? script = null, TimeSpan? timeout = null, bool window = true, params string[] args) =>
+        Run(script, timeout, window, fakeTime: null, args);
+
+    /// <param name="fakeTime">When set, the game runs under faketime with this offset (for example "+1d"): its wall clock moves, its boot clock does not.</param>
+    public GameRun Run(string? script, TimeSpan? timeout, bool window, string? fakeTime, params string[] args)
     {
-        using RunningGame running = Start(script, window, args);
+        using RunningGame running = Start(script, window, fakeTime, args);
         return running.Wait(timeout ?? TimeSpan.FromSeconds(60));
     }
 
     /// <summary>Starts the game as <see cref="Run"/> does and returns while it runs.</summary>
-    public RunningGame Start(string? script = null, bool window = true, params string[] args)
+    public RunningGame Start(string? script = null, bool window = true, params string[] args) => Start(script, window, null, args);
+
+    public RunningGame Start(string? script, bool window, string? fakeTime, params string[] args)
     {
         string? displayName = window ? RequireDisplay() : null;
         string folder = NewFolder();
@@ -158,13 +167,20 @@ public sealed class GameProcess : IDisposable
         string data = Path.Combine(folder, "data");
         string state = Path.Combine(folder, "state");
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(fakeTime is null ? DotnetHost() : FakeTimePath ?? throw new InvalidOperationException("faketime is not installed"))
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (fakeTime is not null)
+        {
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add(fakeTime);
+            start.ArgumentList.Add(DotnetHost());
+            start.Environment["FAKETIME_DONT_FAKE_MONOTONIC"] = "1";
+        }
         start.ArgumentList.Add(GameDll);
         int dataDirAt = Array.FindIndex(args, a => a == "--data-dir");
         if (dataDirAt >= 0 && dataDirAt + 1 < args.Length)
