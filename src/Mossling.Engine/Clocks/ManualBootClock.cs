@@ -24,7 +24,7 @@ public sealed class ManualBootClock : IBootClock, IElapsedSource
         SinceBoot += amount;
     }
 
-    /// <summary>A new boot: a new identity and a clock that starts again near zero.</summary>
+    /// <summary>A new boot: a new identity and a clock that starts again near zero. Between runs only: as an elapsed source it steps back.</summary>
     public void Reboot()
     {
         boots++;
