@@ -21,7 +21,8 @@ public class SecondStartWindowTests(GameProcess game)
         Assert.Contains("brought to the front", second.Stderr);
         Assert.False(Output.HasStackTrace(second.Stderr), second.Stderr);
         Assert.Contains("Second start refused", second.Log);
-        Assert.DoesNotContain("Window:", second.Log);
+        // Refused before the store and the clock were opened.
+        Assert.DoesNotContain("Clock: ", second.Log);
         Assert.False(first.HasExited, "the first game ended");
         Assert.True(first.WaitUntil(() => first.Log.Contains("asked for the window"), TimeSpan.FromSeconds(10)), first.Log);
 
