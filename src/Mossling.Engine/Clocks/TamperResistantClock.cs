@@ -184,7 +184,8 @@ public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
 
     private static string Describe(TimeSpan span)
     {
-        span = span.Duration();
+        // To the minute: the wall and boot clocks drift apart by milliseconds, which must not turn "1 day" into "24 hours".
+        span = TimeSpan.FromMinutes(Math.Round(span.Duration().TotalMinutes));
         (double amount, string unit) = span.TotalDays >= 1 ? (span.TotalDays, "day") : span.TotalHours >= 1 ? (span.TotalHours, "hour") : (span.TotalMinutes, "minute");
         string number = amount.ToString(amount >= 10 ? "0" : "0.#", System.Globalization.CultureInfo.InvariantCulture);
         return number == "1" ? $"1 {unit}" : $"{number} {unit}s";

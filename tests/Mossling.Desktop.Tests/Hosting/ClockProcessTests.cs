@@ -22,7 +22,7 @@ public class ClockProcessTests(GameProcess game)
 
         GameRun ahead = game.Run(null, TimeSpan.FromSeconds(60), false, "+1d", "--data-dir", first.DataDir);
 
-        Assert.Contains("Clock: same boot as the mark; the time since it is taken from the boot clock, not from the device clock, which is 24 hours ahead", ahead.Log);
+        Assert.Contains("Clock: same boot as the mark; the time since it is taken from the boot clock, not from the device clock, which is 1 day ahead", ahead.Log);
         foreach (string mark in new[] { File.ReadAllText(Path.Combine(first.DataDir, TamperResistantClock.StateFileName)), StoredMark(first.DataDir) })
         {
             Assert.True(ClockMark.Parse(mark)!.Value.Utc < DateTime.UtcNow.AddHours(1), $"a mark in the future: {mark}");
