@@ -27,6 +27,9 @@ public sealed partial class InstanceLock : IDisposable
     private const int OpenCloseOnExec = 0x80000;
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
+    private const int WouldBlock = 11;
+    private const int LockAttempts = 10;
+    private const int LockRetryMilliseconds = 100;
     private const int MaxLockFileBytes = 512;
     private const string SocketPrefix = "mossling-raise-";
 
@@ -68,10 +71,8 @@ public sealed partial class InstanceLock : IDisposable
             file.Dispose();
             throw new DataFolderException($"The lock file \"{path}\" in the data folder cannot be created: {Marshal.GetPInvokeErrorMessage(error)}");
         }
-        if (flock((int)file.DangerousGetHandle(), LockExclusive | LockNonBlocking) != 0)
+        if (!TryLock(file, out int errno))
         {
-            int errno = Marshal.GetLastPInvokeError();
-            const int WouldBlock = 11;
             if (errno != WouldBlock)
             {
                 log($"The data folder cannot be locked against a second game (errno {errno}); going on without the lock");
@@ -89,6 +90,29 @@ public sealed partial class InstanceLock : IDisposable
         Socket? listener = Listen(out string? name, log);
         WriteHolder(file, name);
         return new InstanceLock(file, listener);
+    }
+
+    /// <summary>
+    /// A game that is quitting holds the lock until its process is gone (and a process being
+    /// started elsewhere holds a copy of the descriptor until it execs), so a start right after a
+    /// quit waits a moment before it counts the folder as taken.
+    /// </summary>
+    private static bool TryLock(SafeFileHandle file, out int errno)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            if (flock((int)file.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0)
+            {
+                errno = 0;
+                return true;
+            }
+            errno = Marshal.GetLastPInvokeError();
+            if (errno != WouldBlock || attempt >= LockAttempts)
+            {
+                return false;
+            }
+            Thread.Sleep(LockRetryMilliseconds);
+        }
     }
 
     /// <summary>True once after another start asked for the window; never blocks or allocates.</summary>

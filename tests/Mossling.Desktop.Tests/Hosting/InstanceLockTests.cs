@@ -41,6 +41,18 @@ public sealed class InstanceLockTests : IDisposable
     }
 
     [Fact]
+    public void A_start_while_the_holder_is_quitting_waits_for_it_instead_of_refusing()
+    {
+        InstanceLock quitting = InstanceLock.Take(folder, log.Add, out _)!;
+        using var released = new Timer(_ => quitting.Dispose(), null, 200, Timeout.Infinite);
+
+        using InstanceLock? next = InstanceLock.Take(folder, log.Add, out string? refusal);
+
+        Assert.NotNull(next);
+        Assert.Null(refusal);
+    }
+
+    [Fact]
     public void Another_folder_is_not_held()
     {
         string other = Path.Combine(folder, "other");
