@@ -11,7 +11,7 @@ namespace Mossling.Desktop;
 /// <summary>
 /// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
 /// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step, 5 progress
-/// that could not be saved by the time the game quit.
+/// that could not be saved by the time the game quit, 6 another game already runs on the data folder.
 /// </summary>
 public static class Program
 {
@@ -20,6 +20,7 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
     public const int ExitUnsaved = 5;
+    public const int ExitAlreadyRunning = 6;
 
     public static int Main(string[] args)
     {
@@ -39,7 +40,7 @@ public static class Program
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptPath is string scriptPath)
         {
-            string? error = ReadScript(scriptPath, out script);
+            string? error = ScriptFile.Read(scriptPath, out script);
             if (error is not null)
             {
                 Console.Error.WriteLine($"{CommandLine.ProgramName}: {error}");
@@ -82,6 +83,13 @@ public static class Program
         RaylibLog.RouteTo(log);
 
         DataFolder.EnsureWritable(folders.Data);
+        // Before the store opens: a second game on the folder would write its own record over ours.
+        using InstanceLock? instance = InstanceLock.Take(folders.Data, log, out string? refusal);
+        if (instance is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return ExitAlreadyRunning;
+        }
         try
         {
             Directory.CreateDirectory(folders.Cache);
@@ -94,7 +102,10 @@ public static class Program
 
         using var store = new SqlitePreferenceStore(folders.Data, log);
         var deviceClock = new DeviceClock();
-        using var secureClock = new TamperResistantClock(Path.Combine(folders.Data, "clock.state"), deviceClock);
+        using var secureClock = new TamperResistantClock(
+            Path.Combine(folders.Data, TamperResistantClock.StateFileName), deviceClock, boot: new LinuxBootClock(), copy: new PreferenceClockMark(store), log: log);
+        // The mark rides with every saved change, so the store never holds progress newer than its mark.
+        store.Accompany(PreferenceClockMark.Key, secureClock.CurrentMark);
         // Disposed after the host (declared before it), so sound stops only once the window is gone.
         using var audio = new RaylibAudioBackend(log);
         var engine = new GameEngine(new EngineOptions
@@ -122,6 +133,7 @@ public static class Program
             return ExitFailure;
         }
         host.StartedUp = () => logFile.FlushEveryLine = false;
+        host.RaiseRequested = instance.TakeRaiseRequest;
         int exitCode = host.Run();
         // Changes the store could not write get one more try; losing them must not look like a clean quit.
         if (!store.Flush())
@@ -131,27 +143,6 @@ public static class Program
         }
         log($"Mossling ended with exit code {exitCode}");
         return exitCode;
-    }
-
-    private static string? ReadScript(string path, out IReadOnlyList<ScriptStep>? steps)
-    {
-        steps = null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"the script \"{path}\" cannot be read: {e.Message}";
-        }
-        ScriptParseResult result = ScriptParser.Parse(text);
-        if (!result.IsValid)
-        {
-            return $"{path}: {result.Error}";
-        }
-        steps = result.Steps;
-        return null;
     }
 
     private static int DataFolderUnusable(string message, LogFile logFile)

@@ -150,3 +150,49 @@ public static class ScriptParser
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
         && double.IsFinite(seconds) && seconds >= 0;
 }
+
+/// <summary>Reads a script file: only a regular file, and only a small one, so a wrong path can neither block nor flood start-up.</summary>
+public static class ScriptFile
+{
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The steps of the script at <paramref name="path"/>, or null and a one-line reason for a person.</summary>
+    public static string? Read(string path, out IReadOnlyList<ScriptStep>? steps)
+    {
+        steps = null;
+        switch (Hosting.FileKind.Of(path, out long size))
+        {
+            case Hosting.FileKindResult.Folder:
+                return $"the script \"{path}\" is a folder; give the path of a script file";
+            case Hosting.FileKindResult.Other:
+                return $"the script \"{path}\" is not a regular file (a pipe, device or socket); give the path of a script file";
+            case Hosting.FileKindResult.RegularFile when size > MaxBytes:
+                return $"the script \"{path}\" is {size} bytes; a script may be at most {MaxBytes} bytes (1 MB)";
+        }
+
+        string text;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Bounded even if the file grew since it was looked at.
+            byte[] bytes = new byte[MaxBytes + 1];
+            int length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (length > MaxBytes)
+            {
+                return $"the script \"{path}\" is over {MaxBytes} bytes; a script may be at most {MaxBytes} bytes (1 MB)";
+            }
+            text = new System.Text.UTF8Encoding(false).GetString(bytes, 0, length).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the script \"{path}\" cannot be read: {e.Message}";
+        }
+        ScriptParseResult result = ScriptParser.Parse(text);
+        if (!result.IsValid)
+        {
+            return $"{path}: {result.Error}";
+        }
+        steps = result.Steps;
+        return null;
+    }
+}

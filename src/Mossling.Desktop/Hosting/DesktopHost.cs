@@ -69,6 +69,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     /// <summary>Called once the first frame is on screen: start-up is over.</summary>
     public Action? StartedUp { get; set; }
 
+    /// <summary>Asked every frame; true when another start wants this window in front.</summary>
+    public Func<bool>? RaiseRequested { get; set; }
+
     /// <summary>Opens the window; null (with the reason logged) when there is no display to open it on.</summary>
     public static DesktopHost? Open(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script, out string? problem)
     {
@@ -138,6 +141,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
                 break;
             }
 
+            if (RaiseRequested?.Invoke() == true)
+            {
+                Raise(mode);
+            }
             bool minimised = mode == WindowMode.Minimised;
             if (!minimised && Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -209,6 +216,17 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             engine.NotifyFocus(focused);
         }
         return minimised ? WindowMode.Minimised : focused ? WindowMode.Focused : WindowMode.Unfocused;
+    }
+
+    /// <summary>Brings the window back and to the front; the window state is followed on the next frame.</summary>
+    private void Raise(WindowMode mode)
+    {
+        log("Another start on this data folder asked for the window; bringing it to the front");
+        if (mode == WindowMode.Minimised)
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>

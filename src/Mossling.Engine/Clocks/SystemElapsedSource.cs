@@ -77,6 +77,15 @@ public sealed partial class SystemElapsedSource : IElapsedSource
         }
     }
 
+    /// <summary>Time since the machine booted, counting suspend (CLOCK_BOOTTIME); false where there is none.</summary>
+    public static bool TryReadBootTime(out TimeSpan sinceBoot)
+    {
+        long ticks = 0;
+        bool read = (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid()) && TryReadBootTime(out ticks);
+        sinceBoot = TimeSpan.FromTicks(ticks);
+        return read;
+    }
+
     private static bool TryReadBootTime(out long ticks)
     {
         try

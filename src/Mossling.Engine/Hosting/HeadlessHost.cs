@@ -11,10 +11,24 @@ namespace Mossling.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SqlitePreferenceStore? ownedStore;
+    private readonly TamperResistantClock? ownedSecureClock;
 
     /// <param name="store">The preference store; when null a SQLite store opens in <paramref name="dataFolder"/>.</param>
     /// <param name="dataFolder">Where the store lives; when null a fresh temp folder is made (and deleted on dispose).</param>
-    public HeadlessHost(IPreferenceStore? store = null, string? dataFolder = null, DateTime? start = null, int seed = 1234, float frameSeconds = 1f / 60f)
+    /// <param name="clock">The device clock, to carry one across several hosts (runs of the game); <paramref name="start"/> is then not used.</param>
+    /// <param name="boot">
+    /// When given, the tamper-resistant clock is the real one, on this fake boot clock, with its
+    /// state file and store copy in the data folder, as the desktop game has it; frames move the
+    /// boot clock too. Without it the device clock serves as both.
+    /// </param>
+    public HeadlessHost(
+        IPreferenceStore? store = null,
+        string? dataFolder = null,
+        DateTime? start = null,
+        int seed = 1234,
+        float frameSeconds = 1f / 60f,
+        ManualClock? clock = null,
+        ManualBootClock? boot = null)
     {
         if (dataFolder is null)
         {
@@ -32,13 +46,20 @@ public sealed class HeadlessHost : IDisposable
             store = ownedStore;
         }
         Store = store;
-        Clock = new ManualClock(start ?? new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local));
+        Clock = clock ?? new ManualClock(start ?? new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local));
+        Boot = boot;
+        if (boot is not null)
+        {
+            ownedSecureClock = new TamperResistantClock(
+                Path.Combine(DataFolder, TamperResistantClock.StateFileName), Clock, boot, boot, new PreferenceClockMark(store));
+            ownedStore?.Accompany(PreferenceClockMark.Key, ownedSecureClock.CurrentMark);
+        }
         FrameSeconds = frameSeconds;
         Engine = new Engine(new EngineOptions
         {
             Prefs = store,
             DeviceClock = Clock,
-            SecureClock = Clock,
+            SecureClock = ownedSecureClock ?? (ITamperResistantClock)Clock,
             RandomSeed = seed,
         });
         Engine.Application.DataPath = DataFolder;
@@ -49,8 +70,11 @@ public sealed class HeadlessHost : IDisposable
 
     public IPreferenceStore Store { get; }
 
-    /// <summary>Both the device and the tamper-resistant clock; frames move it forward.</summary>
+    /// <summary>The device clock, and the tamper-resistant one too unless a boot clock was given; frames move it forward.</summary>
     public ManualClock Clock { get; }
+
+    /// <summary>The fake boot clock under the real tamper-resistant clock, when one was given; frames move it forward.</summary>
+    public ManualBootClock? Boot { get; }
 
     public string DataFolder { get; }
 
@@ -65,7 +89,9 @@ public sealed class HeadlessHost : IDisposable
     {
         float dt = seconds ?? FrameSeconds;
         Engine.MakeCurrent();
-        Clock.Advance(TimeSpan.FromTicks(EngineTime.ToTicks(dt) * 10));
+        TimeSpan step = TimeSpan.FromTicks(EngineTime.ToTicks(dt) * 10);
+        Clock.Advance(step);
+        Boot?.Advance(step);
         Engine.Step(dt);
         FramesRun++;
     }
@@ -123,6 +149,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // The clock first: it leaves its mark in the store as it closes.
+        ownedSecureClock?.Dispose();
         ownedStore?.Dispose();
         if (OwnsFolder)
         {

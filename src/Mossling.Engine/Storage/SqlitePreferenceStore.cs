@@ -40,6 +40,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // Text held by rows that read as absent, offered to callers that can make sense of it.
     private readonly Dictionary<string, string> unreadableTexts = new(StringComparer.Ordinal);
+    // Written in the same transaction as every change; see Accompany.
+    private (string Key, Func<string> Value)? companion;
+
+    // The companion's value of the last commit, for the cache once the change itself is in it.
+    private Entry? carried;
 
     // A DeleteAll failed: the table has to be rebuilt from the cache.
     private bool unsavedAll;
@@ -194,6 +199,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             cache.Remove(key);
             unreadableTexts.Remove(key);
+            KeepCarried();
         }
     }
 
@@ -209,6 +215,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             cache.Clear();
             unreadableTexts.Clear();
+            KeepCarried();
+        }
+    }
+
+    /// <summary>
+    /// From now on every change this store commits also writes <paramref name="key"/> =
+    /// <paramref name="value"/>() in the same transaction (a DeleteAll too), so that entry is never
+    /// older than the changes beside it. The clock's mark rides along this way.
+    /// </summary>
+    public void Accompany(string key, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            companion = (key, value);
         }
     }
 
@@ -249,7 +271,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             cache[key] = entry;
             unreadableTexts.Remove(key);
+            KeepCarried();
         }
+    }
+
+    private void KeepCarried()
+    {
+        if (carried is Entry entry && companion is (string key, _))
+        {
+            cache[key] = entry;
+        }
+        carried = null;
     }
 
     /// <summary>
@@ -260,7 +292,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            if (unsavedAll || unsaved.Count > 0)
+            if (unsavedAll || unsaved.Count > 0 || companion is not null)
             {
                 using SqliteTransaction tx = connection.BeginTransaction();
                 // The cache still holds the intended state of every unsaved key: replay it first,
@@ -288,9 +320,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     }
                 }
                 change(tx);
+                Entry? companionEntry = null;
+                if (companion is (string companionKey, Func<string> value))
+                {
+                    companionEntry = new Entry(Kind.String, 0, value());
+                    RunUpsert(companionKey, companionEntry.Value, tx);
+                }
                 tx.Commit();
                 unsaved.Clear();
                 unsavedAll = false;
+                carried = companionEntry;
             }
             else
             {

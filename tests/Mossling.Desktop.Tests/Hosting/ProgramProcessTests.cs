@@ -64,6 +64,18 @@ public class ProgramProcessTests(GameProcess game)
     }
 
     [Fact]
+    public void A_script_path_naming_a_pipe_is_refused_at_once_with_code_2()
+    {
+        string fifo = Automation.ScriptFileTests.MakeFifo(Path.Combine(game.NewFolder(), "steps"));
+
+        GameRun run = game.Run(window: false, timeout: TimeSpan.FromSeconds(30), args: ["--script", fifo]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("is not a regular file", run.Stderr);
+        Assert.False(Output.HasStackTrace(run.Stderr), run.Stderr);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_calmly()
     {
         GameRun run = game.Run(window: false);

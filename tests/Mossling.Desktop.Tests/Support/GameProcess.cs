@@ -18,6 +18,86 @@ public sealed record GameRun(int ExitCode, bool TimedOut, string Stdout, string 
         $"exit code {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}\n--- log\n{Log}";
 }
 
+/// <summary>A game process that is still running; disposing it kills the game if it has not ended.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process process;
+    private readonly Task<string> stdout;
+    private readonly Task<string> stderr;
+
+    internal RunningGame(Process process, string folder, string dataDir, string logPath)
+    {
+        this.process = process;
+        Folder = folder;
+        DataDir = dataDir;
+        LogPath = logPath;
+        stdout = process.StandardOutput.ReadToEndAsync();
+        stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    public string Folder { get; }
+
+    public string DataDir { get; }
+
+    public string LogPath { get; }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The log so far (empty before the game wrote one).</summary>
+    public string Log
+    {
+        get
+        {
+            try
+            {
+                using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd();
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return "";
+            }
+        }
+    }
+
+    /// <summary>Waits for the condition, looking every 100 ms; false when the game ended or time ran out first.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (process.HasExited || clock.Elapsed > timeout)
+            {
+                return condition();
+            }
+            Thread.Sleep(100);
+        }
+        return true;
+    }
+
+    /// <summary>Waits for the end (killing the game after <paramref name="timeout"/>) and says how it went.</summary>
+    public GameRun Wait(TimeSpan timeout)
+    {
+        bool exited = process.WaitForExit(timeout);
+        if (!exited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        return new GameRun(exited ? process.ExitCode : -1, !exited, stdout.Result, stderr.Result, Folder, DataDir, LogPath);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+}
+
 /// <summary>The collection whose tests share one <see cref="GameProcess"/> (and so one virtual display).</summary>
 [CollectionDefinition(Name)]
 public sealed class GameProcessCollection : ICollectionFixture<GameProcess>
@@ -42,6 +122,9 @@ public sealed class GameProcess : IDisposable
 
     public GameProcess() => display = new Lazy<(string?, string)>(FindDisplay);
 
+    /// <summary>faketime (apt-get install faketime), or null when it is not installed.</summary>
+    public static string? FakeTimePath { get; } = FindOnPath("faketime");
+
     /// <summary>The game built beside this test assembly by the project reference.</summary>
     public static string GameDll { get; } = FindGameDll();
 
@@ -61,7 +144,20 @@ public sealed class GameProcess : IDisposable
     /// given, is written to <c>script.txt</c> in the run folder, which is also the working folder, so
     /// relative screenshot paths land there. A <c>--data-dir</c> in <paramref name="args"/> replaces the fresh one.
     /// </summary>
-    public GameRun Run(string? script = null, TimeSpan? timeout = null, bool window = true, params string[] args)
+    public GameRun Run(string? script = null, TimeSpan? timeout = null, bool window = true, params string[] args) =>
+        Run(script, timeout, window, fakeTime: null, args);
+
+    /// <param name="fakeTime">When set, the game runs under faketime with this offset (for example "+1d"): its wall clock moves, its boot clock does not.</param>
+    public GameRun Run(string? script, TimeSpan? timeout, bool window, string? fakeTime, params string[] args)
+    {
+        using RunningGame running = Start(script, window, fakeTime, args);
+        return running.Wait(timeout ?? TimeSpan.FromSeconds(60));
+    }
+
+    /// <summary>Starts the game as <see cref="Run"/> does and returns while it runs.</summary>
+    public RunningGame Start(string? script = null, bool window = true, params string[] args) => Start(script, window, null, args);
+
+    public RunningGame Start(string? script, bool window, string? fakeTime, params string[] args)
     {
         string? displayName = window ? RequireDisplay() : null;
         string folder = NewFolder();
@@ -71,15 +167,27 @@ public sealed class GameProcess : IDisposable
         string data = Path.Combine(folder, "data");
         string state = Path.Combine(folder, "state");
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(fakeTime is null ? DotnetHost() : FakeTimePath ?? throw new InvalidOperationException("faketime is not installed"))
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (fakeTime is not null)
+        {
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add(fakeTime);
+            start.ArgumentList.Add(DotnetHost());
+            start.Environment["FAKETIME_DONT_FAKE_MONOTONIC"] = "1";
+        }
         start.ArgumentList.Add(GameDll);
-        if (!args.Contains("--data-dir") && !args.Any(a => a.StartsWith("--data-dir=", StringComparison.Ordinal)))
+        int dataDirAt = Array.FindIndex(args, a => a == "--data-dir");
+        if (dataDirAt >= 0 && dataDirAt + 1 < args.Length)
+        {
+            data = args[dataDirAt + 1];
+        }
+        else if (!args.Any(a => a.StartsWith("--data-dir=", StringComparison.Ordinal)))
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(data);
@@ -109,23 +217,8 @@ public sealed class GameProcess : IDisposable
             start.Environment["DISPLAY"] = displayName;
         }
 
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        bool exited = process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60));
-        if (!exited)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-        return new GameRun(
-            exited ? process.ExitCode : -1,
-            !exited,
-            stdout.Result,
-            stderr.Result,
-            folder,
-            data,
-            Path.Combine(state, "mossling", "mossling.log"));
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        return new RunningGame(process, folder, data, Path.Combine(state, "mossling", "mossling.log"));
     }
 
     /// <summary>A fresh folder that is removed with the fixture.</summary>

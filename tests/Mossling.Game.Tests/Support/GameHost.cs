@@ -9,9 +9,10 @@ namespace Mossling.Game.Tests.Support;
 public sealed class GameHost : IDisposable
 {
     /// <param name="dataFolder">A folder that already holds a store; by default a fresh temp folder.</param>
-    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true, string? dataFolder = null)
+    /// <param name="host">A host set up by the test (a data folder and clocks carried across runs); by default a fresh one.</param>
+    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true, string? dataFolder = null, HeadlessHost? host = null)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder);
+        Host = host ?? new HeadlessHost(dataFolder: dataFolder);
         // Rendered sounds are keyed by their recipe, so every test can share one cache and
         // render each clip once per machine instead of once per test.
         Engine.Application.CachePath = SharedCache;

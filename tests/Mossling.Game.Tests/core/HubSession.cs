@@ -2,6 +2,7 @@ using Mossling.Content;
 using Mossling.Content.Scenes;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
+using Mossling.Engine.Hosting;
 using Mossling.Engine.Input;
 using Mossling.Engine.Json;
 using Mossling.Engine.Scenes;
@@ -17,7 +18,7 @@ namespace Mossling.Game.Tests.core;
 /// </summary>
 internal sealed class HubSession : IDisposable
 {
-    public HubSession(SaveData? save = null, Action<GameEngine>? setup = null, IEnumerable<SceneDefinition>? extraScenes = null, DateTime? now = null)
+    public HubSession(SaveData? save = null, Action<GameEngine>? setup = null, IEnumerable<SceneDefinition>? extraScenes = null, DateTime? now = null, HeadlessHost? host = null)
     {
         Game = new GameHost(engine =>
         {
@@ -27,7 +28,7 @@ internal sealed class HubSession : IDisposable
                 engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(save));
             }
             setup?.Invoke(engine);
-        }, start: false);
+        }, start: false, host: host);
         if (now is DateTime at)
         {
             Game.Host.Clock.Now = at;
