@@ -87,6 +87,9 @@ public sealed class Hub
 
     public GameObject? FirstFriendPortrait { get; set; }
 
+    /// <summary>The sleep-timer menu, whose timer in use (the hub's own or one from an earlier scene) the guidance keeps clear of.</summary>
+    public TiempoManager? TimerMenu { get; set; }
+
     /// <summary>The controls along the top edge of the screens.</summary>
     public List<Transform> TopRow { get; } = new();
 

@@ -51,20 +51,40 @@ public class GuideTests
         Assert.Equal(("03", "Wake your new friend"), Shown(hub, guide));
     }
 
-    [Fact]
-    public void The_guide_bubble_covers_no_control_a_player_can_see()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_guide_bubble_covers_no_control_a_player_can_see_nor_the_sleep_timer(bool countdown, bool stopwatch)
     {
         using var hub = new HubSession();
         hub.Click("Play");
         hub.Game.Advance(1f);
-        AssertClear(hub);
+        if (countdown)
+        {
+            // Started from the hub's own menu, then closed: the timer's display shows beneath the bar.
+            hub.Click("OnButton");
+            hub.Click("TimerButton");
+            hub.Click("StartTimer");
+            if (stopwatch)
+            {
+                hub.Click("CountUpOn");
+            }
+            hub.PressBack();
+            hub.Game.Advance(0.5f);
+            Assert.True(hub.Object("TimeObj").ActiveInHierarchy);
+        }
+        AssertClear(hub, "the gift");
         hub.Click("GiftButton");
         hub.Click("OpenGift");
         hub.PressBack();
         hub.Game.Advance(0.5f);
-        AssertClear(hub);
+        AssertClear(hub, "friends");
         hub.Go(8);
-        AssertClear(hub);
+        AssertClear(hub, "tap a friend");
+        hub.Click("FriendZorro");
+        Assert.Equal("Wake your new friend", hub.Object("GuideCaption").GetComponent<Mossling.Engine.UI.Text>()!.Value);
+        AssertClear(hub, "the unlock");
     }
 
     private static (string Trigger, string Caption) Shown(HubSession hub, GuideLook guide)
@@ -76,11 +96,19 @@ public class GuideTests
 
     private static float CanvasGroupAlpha(GameObject go) => Mossling.Engine.UI.CanvasGroup.EffectiveAlpha(go);
 
-    private static void AssertClear(HubSession hub)
+    /// <summary>Through one whole bob of the bubble: it meets no button and no pill of the sleep timer that shows.</summary>
+    private static void AssertClear(HubSession hub, string step)
     {
         GameObject bubble = hub.Object("GuideBubble");
-        Assert.True(CanvasGroupAlpha(bubble) > 0.5f);
-        var covered = hub.ShownButtons().Where(b => HubSession.Overlap(HubSession.OnStage(bubble), HubSession.OnStage(b))).Select(b => b.Name);
-        Assert.Empty(covered);
+        Assert.True(CanvasGroupAlpha(bubble) > 0.5f, step);
+        string[] timer = ["TimeObj", "TemporizadorObj"];
+        var covered = new SortedSet<string>();
+        for (int sample = 0; sample < 14; sample++)
+        {
+            var shown = hub.ShownButtons().Concat(timer.Select(hub.Object).Where(o => o.ActiveInHierarchy));
+            covered.UnionWith(shown.Where(b => HubSession.Overlap(HubSession.OnStage(bubble), HubSession.OnStage(b))).Select(b => b.Name));
+            hub.Game.Advance(0.2f);
+        }
+        Assert.True(covered.Count == 0, step + ": " + string.Join(", ", covered));
     }
 }

@@ -200,6 +200,16 @@ public sealed class GuideLook : AnimatorLook
     /// <summary>How far above the control's centre the bubble floats, beyond half the control's height.</summary>
     public float BubbleGap { get; set; } = 130f;
 
+    /// <summary>The bubble without a tail, for when something it keeps clear of stands between it and its control.</summary>
+    public Sprite? NoTail { get; set; }
+
+    /// <summary>
+    /// Things that show where they do in every scene (the sleep timer's display): while one shows,
+    /// the bubble moves past it, away from its control, rather than cover it. Asked every frame,
+    /// as a timer surviving from another scene may stand in for the hub's own.
+    /// </summary>
+    public IReadOnlyList<Func<GameObject?>> KeepClear { get; init; } = [];
+
     protected override void OnAttach(Animator animator)
     {
         group = animator.GetComponent<CanvasGroup>() ?? animator.GameObject.AddComponent<CanvasGroup>();
@@ -242,19 +252,54 @@ public sealed class GuideLook : AnimatorLook
         }
         Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
         Vector2 size = rt.Size * new Vector2(rt.LossyScale.X, rt.LossyScale.Y);
-        float bob = MathF.Sin(clock * 2.4f) * 10f;
+        float bob = MathF.Sin(clock * 2.4f) * Bob;
         float halfWidth = bubbleRect.Size.X / 2f;
+        float halfHeight = bubbleRect.Size.Y / 2f;
         float x = Math.Clamp(centre.X, halfWidth + 24f, Canvas.ReferenceResolution.X - halfWidth - 24f);
         // Beneath a control the bubble also clears the caption under it.
-        float y = below ? centre.Y - size.Y / 2f - BubbleGap - CaptionClearance + bob : centre.Y + size.Y / 2f + BubbleGap + bob;
-        bubble.Transform.Position = new Vector3(x, y, 0f);
-        if (back is not null && (below ? TailUp : TailDown) is Sprite shape)
+        float y = below ? centre.Y - size.Y / 2f - BubbleGap - CaptionClearance : centre.Y + size.Y / 2f + BubbleGap;
+        float edge = below ? centre.Y - size.Y / 2f : centre.Y + size.Y / 2f;
+        bool tail = true;
+        // Each pass steps past one thing in the way; things side by side take one pass each.
+        for (int pass = 0; pass < KeepClear.Count; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < KeepClear.Count; i++)
+            {
+                if (Shown(KeepClear[i]()) is not RectF keep)
+                {
+                    continue;
+                }
+                var room = new RectF(x - halfWidth, y - halfHeight - Bob - KeepGap, halfWidth * 2f, (halfHeight + Bob + KeepGap) * 2f);
+                if (Overlap(room, keep))
+                {
+                    y = below ? keep.Y - KeepGap - Bob - halfHeight : keep.YMax + KeepGap + Bob + halfHeight;
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        // A tail that would point at the thing in between, not at the control, is left off.
+        float near = below ? y + halfHeight : y - halfHeight;
+        var column = new RectF(x - TailHalfWidth, MathF.Min(near, edge), TailHalfWidth * 2f, MathF.Abs(edge - near));
+        for (int i = 0; i < KeepClear.Count && NoTail is not null; i++)
+        {
+            if (Shown(KeepClear[i]()) is RectF keep && Overlap(column, keep))
+            {
+                tail = false;
+            }
+        }
+        bubble.Transform.Position = new Vector3(x, y + bob, 0f);
+        if (back is not null && (!tail ? NoTail : below ? TailUp : TailDown) is Sprite shape)
         {
             back.Sprite = shape;
         }
         if (caption.Transform is RectTransform captionRect)
         {
-            captionRect.AnchoredPosition = new Vector2(0f, below ? -CaptionLift : CaptionLift);
+            captionRect.AnchoredPosition = new Vector2(0f, !tail ? 0f : below ? -CaptionLift : CaptionLift);
         }
         // The ring suits round controls; around a wide one it would swell into a balloon.
         float aspect = size.Y <= 0f ? 0f : size.X / size.Y;
@@ -272,6 +317,25 @@ public sealed class GuideLook : AnimatorLook
         }
         ring.Transform.LocalScale = new Vector3(breathe, breathe, 1f);
     }
+
+    private const float Bob = 10f;
+    private const float KeepGap = 14f;
+    private const float TailHalfWidth = 34f;
+
+    /// <summary>Where a shown object lies on the stage; null while it is hidden.</summary>
+    private static RectF? Shown(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || !go.ActiveInHierarchy || go.Transform is not RectTransform rt)
+        {
+            return null;
+        }
+        RectF r = rt.Rect;
+        Vector3 a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), rt.LocalToWorld);
+        Vector3 b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), rt.LocalToWorld);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static GuideHint? FirstOnScreen(IReadOnlyList<GuideHint> hints)
     {

@@ -365,9 +365,17 @@ public static class HubScreens
             new("03", [new GuideHint(hub.Locks.BotonDesbloquear!, "Wake your new friend"), sayHello, friends], After: "01"),
             new("04", [], After: "01"),
         ];
+        TiempoManager? timer = hub.TimerMenu;
         Animator guide = canvas.AddComponent(new Animator
         {
-            Look = new GuideLook(steps, bubble, caption, ring) { TailDown = SceneKit.BubbleBack, TailUp = BubbleTailUp },
+            Look = new GuideLook(steps, bubble, caption, ring)
+            {
+                TailDown = SceneKit.BubbleBack,
+                TailUp = BubbleTailUp,
+                NoTail = BubbleNoTail,
+                // The timer's display keeps its place in every scene; the bubble makes way for it.
+                KeepClear = [() => timer?.timerScript?.timeObj, () => timer?.timerScript?.temporizador],
+            },
         });
         hub.Manager.TutoAnim = guide;
         hub.Locks.TutoAnim = guide;
@@ -379,6 +387,12 @@ public static class HubScreens
         "<rect x='4' y='46' width='552' height='140' rx='56' fill='#0c0e2a' opacity='0.25'/>" +
         "<rect x='4' y='40' width='552' height='140' rx='56' fill='#fff6e6'/>" +
         "<rect x='8' y='44' width='544' height='132' rx='52' fill='none' stroke='#ffc9a8' stroke-width='6'/>");
+
+    /// <summary>The guidance bubble with no tail, for when the timer's display stands between it and its control.</summary>
+    private static readonly Sprite BubbleNoTail = ArtLibrary.Inline("Hub/generated/bubble-plain", 560, 190,
+        "<rect x='4' y='28' width='552' height='146' rx='56' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='4' y='22' width='552' height='146' rx='56' fill='#fff6e6'/>" +
+        "<rect x='8' y='26' width='544' height='138' rx='52' fill='none' stroke='#ffc9a8' stroke-width='6'/>");
 
     /// <summary>The black cover: the hub opens from black and every screen change passes through it.</summary>
     public static void BuildFade(Hub hub)

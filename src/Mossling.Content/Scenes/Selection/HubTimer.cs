@@ -30,6 +30,7 @@ public static class HubTimer
         });
         menu = SleepTimerKit.Menu(popup.Frame, timer, dim, hub.Kit);
         menu.Menu = popup.Animator;
+        hub.TimerMenu = menu;
         return popup.Animator;
     }
 }
