@@ -1,3 +1,4 @@
+using Mossling.Engine;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game.Tests.core;
@@ -42,6 +43,51 @@ public class UnlockTests
         Assert.Equal(unlocks, hub.Object("UnlockedZorro").ActiveSelf);
         Assert.Equal(!unlocks, hub.Object("BotonDesbloquear").ActiveSelf);
         Assert.Equal(!unlocks, hub.Locks.BotonesLocked[1]!.ActiveSelf);
+    }
+
+    public static TheoryData<string, SaveData, string> ShortOfGems => new()
+    {
+        // The first visit, after the free twenty went on one friend before the gift was opened.
+        { "the carousel", new SaveData { Estrellas = 0 }, "Your welcome gift of 40 gems is still waiting!" },
+        { "the friends page", new SaveData { Estrellas = 5, PrimeraVez = true, Day = HubSession.StartDay }, "Your welcome gift of 40 gems is still waiting!" },
+        { "the friends page", Record(5), "A new gem comes every day, so come back tomorrow!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortOfGems))]
+    public void The_more_gems_note_points_to_a_waiting_gift_before_it_asks_to_come_back_tomorrow(string screen, SaveData save, string says)
+    {
+        using var hub = new HubSession(save);
+        if (screen == "the carousel")
+        {
+            hub.Go(7);
+            hub.Click("DotZorro");
+            hub.Click("BotonComprarPersonaje");
+        }
+        else
+        {
+            hub.Go(8);
+            hub.Click("FriendZorro");
+            hub.Click("BotonDesbloquear");
+        }
+
+        Assert.True(HubSession.IsOpen(hub.Manager.MenuMasEstrellas));
+        Transform note = hub.Manager.MenuMasEstrellas!.GameObject.Transform;
+        Assert.EndsWith(says, note.Find("Frame/Message")!.GameObject.GetComponent<Text>()!.Value);
+        bool waiting = !save.Regalo;
+        Assert.Equal(waiting, note.Find("Frame/MoreGemsToGift")!.GameObject.ActiveSelf);
+        Assert.Equal(!waiting, note.Find("Frame/OkMoreGems")!.GameObject.ActiveSelf);
+        if (!waiting)
+        {
+            return;
+        }
+
+        // The note leads straight to the gift, and the gems it holds wake the friend.
+        hub.Click("MoreGemsToGift");
+        Assert.False(HubSession.IsOpen(hub.Manager.MenuMasEstrellas));
+        Assert.True(HubSession.IsOpen(hub.Manager.MenuRegalo));
+        hub.Click("OpenGift");
+        Assert.Equal(save.Estrellas + 40, hub.Stored.Estrellas);
     }
 
     [Fact]

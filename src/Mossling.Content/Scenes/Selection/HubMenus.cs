@@ -73,7 +73,7 @@ public static class HubMenus
         }, 64);
         hub.RefreshGift = () =>
         {
-            bool taken = m.ObtencionRegalo || hub.Save.Progreso.Regalo;
+            bool taken = GiftTaken(hub);
             message.Value = taken
                 ? "Your welcome gift is open. Sleep tight!"
                 : "A welcome gift of " + Manager.WelcomeGiftGems + " gems, to wake a new friend.";
@@ -140,10 +140,33 @@ public static class HubMenus
         Manager m = hub.Manager;
         Popup popup = hub.Kit.Popup("MenuMasEstrellas", canvas, "More gems", m.CerrarMenuMasEstrellas);
         SceneKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(240, 240));
-        Message(popup, "Not quite enough gems yet. A new gem comes every day, so come back tomorrow!");
-        hub.Kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuMasEstrellas, 62);
+        const string ComeBack = "Not quite enough gems yet. A new gem comes every day, so come back tomorrow!";
+        string giftWaiting = "Not quite enough gems yet. Your welcome gift of " + Manager.WelcomeGiftGems + " gems is still waiting!";
+        Text message = Message(popup, ComeBack);
+        GameObject ok = hub.Kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuMasEstrellas, 62).GameObject;
+        GameObject toGift = hub.Kit.Pill("MoreGemsToGift", popup.Frame, "See the gift", new Vector2(0, ActionY), new Vector2(500, 160), () =>
+        {
+            m.CerrarMenuMasEstrellas();
+            hub.RefreshGift();
+            m.CargarMenuRegalo();
+        }, 60).GameObject;
+        toGift.SetActive(false);
+        // While the welcome gift waits, tomorrow's gem is not the way to more gems: the note leads to the gift.
+        popup.Root.AddComponent(new PopupOpened
+        {
+            Look = popup.Animator,
+            Opened = () =>
+            {
+                bool waiting = !GiftTaken(hub);
+                message.Value = waiting ? giftWaiting : ComeBack;
+                toGift.SetActive(waiting);
+                ok.SetActive(!waiting);
+            },
+        });
         m.MenuMasEstrellas = popup.Animator;
     }
+
+    private static bool GiftTaken(Hub hub) => hub.Manager.ObtencionRegalo || hub.Save.Progreso.Regalo;
 
     private static Text Message(Popup popup, string value) =>
         SceneKit.Label("Message", popup.Frame, value, new Vector2(0, MessageY), new Vector2(720, 200), 50);
