@@ -167,21 +167,32 @@ public class NavigationTests
         Assert.True(back!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_back_key_closes_an_open_menu_and_its_button_opens_it_again()
+    [Theory]
+    [InlineData("MenuCoins", new[] { "Coins" })]
+    [InlineData("MenuSonido", new[] { "OnButton", "SoundButton" })]
+    [InlineData("MenuExtraSonido", new[] { "OnButton", "ExtraSoundsButton" })]
+    public void The_back_key_closes_an_open_menu_and_its_button_opens_it_again(string name, string[] taps)
     {
         using var hub = new HubSession(Returning());
         hub.Go(7);
-        hub.Click("Coins");
-        Animator coins = hub.Manager.MenuCoins!;
-        Assert.True(HubSession.IsOpen(coins));
+        Animator menu = hub.Object(name).GetComponent<Animator>()!;
+        foreach (string tap in taps)
+        {
+            hub.Click(tap);
+        }
+        Assert.True(HubSession.IsOpen(menu));
 
+        // The key closes it through its close button, which leaves it switched on for its animator to open again.
         hub.PressBack();
-        Assert.False(HubSession.IsOpen(coins));
-
+        Assert.False(HubSession.IsOpen(menu));
         hub.Game.Advance(0.5f);
-        hub.Click("Coins");
-        Assert.True(HubSession.IsOpen(coins));
+        Assert.True(menu.GameObject.ActiveSelf);
+
+        foreach (string tap in taps)
+        {
+            hub.Click(tap);
+        }
+        Assert.True(HubSession.IsOpen(menu));
     }
 
     [Fact]
@@ -244,7 +255,7 @@ public class NavigationTests
         Assert.True(HubSession.IsOpen(extras));
         Assert.False(hub.Manager.IsSubMenuOpen);
 
-        // Closed by the back key (which hides it), it opens again from the same row.
+        // Closed by the back key, it opens again from the same row.
         hub.PressBack();
         hub.Click("OnButton");
         hub.Click("ExtraSoundsButton");

@@ -31,6 +31,8 @@ public static class HubMenus
         m.MenuTiempo = HubTimer.Build(hub, canvas);
         BuildExtraSounds(hub, canvas);
         m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
+        // The coins, sound and extra-sounds menus are switched on from the start and stay on (closing,
+        // by the back key too, only clears "Activo"): their openers set "Activo" alone.
         m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
         m.MenuHada = Panel(kit, canvas, "MenuHada", "The fairy", SceneKit.Art("new-friend", "UI/gem"), m.CerrarMenuHada);
         m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", SceneKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);

@@ -178,15 +178,11 @@ public static class HubScreens
         SubMenuRow(kit, list, 0, "SoundButton", SceneKit.Art("sound", "UI/button-round"), "Sounds", () =>
         {
             Fold();
-            // This menu opens by its animator only, so it is switched on here (the back key may have hidden it).
-            manager.MenuSonidoAnim?.GameObject.SetActive(true);
             manager.CargarMenuSonido();
         });
         SubMenuRow(kit, list, 1, "ExtraSoundsButton", SceneKit.Art("extra-sounds", "UI/button-round"), "Extra sounds", () =>
         {
             Fold();
-            // Opened by its animator only, as the sound menu is.
-            manager.MenuExtraSounido?.GameObject.SetActive(true);
             manager.CargarMenuExtraSonido();
         });
         SubMenuRow(kit, list, 2, "TimerButton", SceneKit.Art("timer", "UI/button-round"), "Sleep timer", () =>
@@ -311,12 +307,7 @@ public static class HubScreens
         GameObject canvas = Ui.Canvas("CountersCanvas", CountersOrder);
         GameObject bar = Ui.FullScreen("EstrellasObj", canvas);
         Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(-150, TopRowY), manager.CargarMenuGemas);
-        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), () =>
-        {
-            // The coins menu opens by its animator only; switch it on in case the back key hid it.
-            manager.MenuCoins?.GameObject.SetActive(true);
-            manager.CargarMenuCoins();
-        });
+        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), manager.CargarMenuCoins);
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
         hub.TopRow.Add(bar.Transform);
