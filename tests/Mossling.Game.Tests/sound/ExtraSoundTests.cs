@@ -36,6 +36,27 @@ public sealed class ExtraSoundTests
     }
 
     [Theory]
+    [InlineData(false, "Your welcome gift of 40 gems is waiting at home!")]
+    [InlineData(true, "A new gem comes every day, so come back tomorrow!")]
+    public void The_more_gems_note_points_home_to_a_waiting_gift_before_it_asks_to_come_back_tomorrow(bool giftTaken, string says)
+    {
+        using var run = new SoundSceneRun("Erizo", setup: engine => SoundSceneRun.Save(engine, d =>
+        {
+            d.Estrellas = 2;
+            d.Regalo = giftTaken;
+        }));
+        run.Advance(1f);
+        run.Ui.OpenAudioSettings();
+        run.Advance(0.5f);
+        run.Click("ExtraSoundLock1");
+        run.Advance(0.2f);
+
+        Assert.True(run.Extra.noGemsPopup!.GameObject.ActiveSelf);
+        var message = run.Extra.noGemsPopup.GameObject.Transform.Find("Frame/Message")!.GameObject.GetComponent<Mossling.Engine.UI.Text>()!;
+        Assert.Equal("An extra sound costs 5 gems. " + says, message.Value);
+    }
+
+    [Theory]
     [InlineData("AudioSettingsButton", "ExtraSoundToggle1")]
     [InlineData("ExtraSoundsToggle", "ExtraSoundButton1")]
     public void A_locked_sound_cannot_be_switched_on_from_either_of_its_controls(string opener, string control)

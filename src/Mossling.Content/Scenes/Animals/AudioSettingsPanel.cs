@@ -140,7 +140,7 @@ public static class AudioSettingsPanel
         panel.Root.AddComponent(panelIcons);
         ui.audioSettingsControl = panelIcons;
 
-        extra.noGemsPopup = NoGemsPopup(popups, kit);
+        extra.noGemsPopup = NoGemsPopup(save, popups, kit);
         extraObject.AddComponent(extra);
         music.AddComponent(manager);
     }
@@ -174,12 +174,21 @@ public static class AudioSettingsPanel
         return holder.AddComponent(menu);
     }
 
-    private static Animator NoGemsPopup(GameObject popups, SceneKit kit)
+    private static Animator NoGemsPopup(SaveLoad save, GameObject popups, SceneKit kit)
     {
         Popup popup = kit.Popup("ExtraSoundsNoGems", popups, "More gems", deactivateWhenHidden: true);
         SceneKit.Picture("Gem", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, 170), new Vector2(240, 240));
-        SceneKit.Label("Message", popup.Frame, "An extra sound costs " + SubSounds.UnlockPrice + " gems. A new gem comes every day, so come back tomorrow!", new Vector2(0, -50), new Vector2(720, 200), 50);
+        string price = "An extra sound costs " + SubSounds.UnlockPrice + " gems. ";
+        string comeBack = price + "A new gem comes every day, so come back tomorrow!";
+        string giftWaiting = price + "Your welcome gift of " + Manager.WelcomeGiftGems + " gems is waiting at home!";
+        Text message = SceneKit.Label("Message", popup.Frame, comeBack, new Vector2(0, -50), new Vector2(720, 200), 50);
         kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, -300), new Vector2(360, 160), () => popup.Animator.SetBool("Activo", false), 62);
+        // The gift is opened in the hub; while it waits, that is where the gems are, not tomorrow.
+        popup.Root.AddComponent(new PopupOpened
+        {
+            Look = popup.Animator,
+            Opened = () => message.Value = save.Progreso.Regalo ? comeBack : giftWaiting,
+        });
         return popup.Animator;
     }
 
