@@ -16,74 +16,121 @@ public enum Key
     Count,
 }
 
+/// <summary>A press or release of the primary pointer, where it happened.</summary>
+public readonly record struct PointerEvent(bool Down, Vector2 Position, bool OnStage);
+
 /// <summary>
 /// The primary pointer and keys as the host saw them for this frame. Pointer positions are in
 /// stage units (1080 x 1920, y up). Hosts and tests write it before a frame; the game reads it.
+/// Presses and releases are kept in order as events, so a click shorter than a frame (or two
+/// taps within one) still reaches the UI whole; the per-frame flags sum them up.
 /// </summary>
 public sealed class InputState
 {
+    // Far more than a hand can do in one frame; beyond it a press is dropped with its release.
+    private const int QueueCapacity = 32;
+
     private readonly bool[] keysDown = new bool[(int)Key.Count];
-    private readonly bool[] keysQueued = new bool[(int)Key.Count];
+    private readonly Key[] keyQueue = new Key[QueueCapacity];
+    private readonly PointerEvent[] pointerQueue = new PointerEvent[QueueCapacity];
+    private readonly PointerEvent[] frameEvents = new PointerEvent[QueueCapacity];
+    private int keyQueueCount;
+    private int pointerQueueCount;
+    private int frameEventCount;
     private bool held;
-    private bool wasHeld;
-    private bool pressQueued;
-    private bool releaseQueued;
 
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>Whether the pointer is over the stage at all (false when outside the letterbox).</summary>
     public bool PointerOnStage { get; private set; } = true;
 
+    /// <summary>Whether the button is down after everything queued so far.</summary>
     public bool PointerHeld => held;
 
+    /// <summary>The pointer went down at least once this frame.</summary>
     public bool PointerPressed { get; private set; }
 
+    /// <summary>The pointer went up at least once this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>This frame's presses and releases, oldest first; they alternate.</summary>
+    public ReadOnlySpan<PointerEvent> PointerEvents => frameEvents.AsSpan(0, frameEventCount);
+
     public bool GetKeyDown(Key key) => keysDown[(int)key];
+
+    /// <summary>Host side: where the pointer is now, without pressing or releasing.</summary>
+    public void MovePointer(Vector2 stagePosition, bool onStage = true)
+    {
+        PointerPosition = stagePosition;
+        PointerOnStage = onStage;
+    }
 
     /// <summary>Host side: where the pointer is and whether its button is down now.</summary>
     public void SetPointer(Vector2 stagePosition, bool buttonDown, bool onStage = true)
     {
-        PointerPosition = stagePosition;
-        PointerOnStage = onStage;
-        if (buttonDown && !held)
-        {
-            pressQueued = true;
-        }
-        else if (!buttonDown && held)
-        {
-            releaseQueued = true;
-        }
-        held = buttonDown;
+        MovePointer(stagePosition, onStage);
+        QueuePointer(buttonDown);
     }
 
-    /// <summary>Host side: a key went down since the last frame.</summary>
-    public void QueueKeyDown(Key key) => keysQueued[(int)key] = true;
+    /// <summary>
+    /// Host side: the button went down or up at the current position. A press while already down
+    /// or a release while up changes nothing, so sources that repeat a state are harmless.
+    /// </summary>
+    public void QueuePointer(bool down)
+    {
+        if (down == held || (down && pointerQueueCount >= QueueCapacity - 1))
+        {
+            // A full queue keeps one place for the release, so the button is never left held.
+            return;
+        }
+        pointerQueue[pointerQueueCount++] = new PointerEvent(down, PointerPosition, PointerOnStage);
+        held = down;
+    }
 
-    /// <summary>Test helper: a full press and release at one point, seen over the next frames.</summary>
+    /// <summary>Host side: a key went down since the last frame. Repeats of a key wait for later frames.</summary>
+    public void QueueKeyDown(Key key)
+    {
+        if (keyQueueCount < keyQueue.Length)
+        {
+            keyQueue[keyQueueCount++] = key;
+        }
+    }
+
+    /// <summary>Test helper: a full press and release at one point, seen in the next frame.</summary>
     public void Tap(Vector2 stagePosition)
     {
-        PointerPosition = stagePosition;
-        pressQueued = true;
-        releaseQueued = true;
-        held = false;
+        MovePointer(stagePosition);
+        QueuePointer(false);
+        QueuePointer(true);
+        QueuePointer(false);
     }
 
     internal void BeginFrame()
     {
-        PointerPressed = pressQueued;
-        // A tap queued in one frame presses now and releases now too, so a click lands in one frame.
-        PointerReleased = releaseQueued;
-        pressQueued = false;
-        releaseQueued = false;
-        wasHeld = held;
-        for (int i = 0; i < keysDown.Length; i++)
+        Array.Copy(pointerQueue, frameEvents, pointerQueueCount);
+        frameEventCount = pointerQueueCount;
+        pointerQueueCount = 0;
+        PointerPressed = false;
+        PointerReleased = false;
+        for (int i = 0; i < frameEventCount; i++)
         {
-            keysDown[i] = keysQueued[i];
-            keysQueued[i] = false;
+            PointerPressed |= frameEvents[i].Down;
+            PointerReleased |= !frameEvents[i].Down;
         }
+        TakeKeys();
     }
 
-    internal bool WasHeld => wasHeld;
+    /// <summary>Each key counts once a frame: a second press of the same key waits for the next frame, in order.</summary>
+    private void TakeKeys()
+    {
+        Array.Clear(keysDown);
+        int taken = 0;
+        while (taken < keyQueueCount && !keysDown[(int)keyQueue[taken]])
+        {
+            keysDown[(int)keyQueue[taken]] = true;
+            taken++;
+        }
+        Array.Copy(keyQueue, taken, keyQueue, 0, keyQueueCount - taken);
+        keyQueueCount -= taken;
+    }
 }

@@ -59,20 +59,36 @@ public sealed class EventSystem
 
     internal void ProcessInput(InputState input)
     {
-        Vector2 pos = input.PointerPosition;
-        if (input.PointerPressed && input.PointerOnStage)
+        // Every press and release in order, so a click shorter than a frame still clicks.
+        foreach (PointerEvent e in input.PointerEvents)
         {
-            Press(pos);
+            FollowHeldPointer(e.Position);
+            if (e.Down)
+            {
+                if (e.OnStage)
+                {
+                    Press(e.Position);
+                }
+            }
+            else
+            {
+                Release(e.Position);
+            }
+            lastPosition = e.Position;
         }
-        if (pressTarget is not null && input.PointerHeld && pos != lastPosition)
+        if (input.PointerHeld)
+        {
+            FollowHeldPointer(input.PointerPosition);
+        }
+        lastPosition = input.PointerPosition;
+    }
+
+    private void FollowHeldPointer(Vector2 pos)
+    {
+        if (pressTarget is not null && pos != lastPosition)
         {
             Move(pos);
         }
-        if (input.PointerReleased)
-        {
-            Release(pos);
-        }
-        lastPosition = pos;
     }
 
     private void Press(Vector2 pos)
