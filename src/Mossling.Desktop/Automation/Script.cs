@@ -8,6 +8,7 @@ public enum StepKind
     Wait,
     WaitScene,
     Click,
+    Locate,
     Key,
     Screenshot,
     Quit,
@@ -21,6 +22,7 @@ public sealed record ScriptStep(StepKind Kind, int Line, string Argument = "", d
         StepKind.Wait => $"wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         StepKind.WaitScene => $"wait-scene {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         StepKind.Click => $"click {Argument}",
+        StepKind.Locate => $"locate {Argument}",
         StepKind.Key => $"key {Key}",
         StepKind.Screenshot => $"screenshot {Argument}",
         _ => "quit",
@@ -39,6 +41,7 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// wait SECONDS
 /// wait-scene NAME [TIMEOUT_SECONDS]
 /// click NAME
+/// locate NAME
 /// key Escape|Enter|Space|Left|Right|Up|Down
 /// screenshot PATH
 /// quit
@@ -114,6 +117,14 @@ public static class ScriptParser
                 step = new ScriptStep(StepKind.Click, line, rest);
                 return null;
 
+            case "locate":
+                if (rest.Length == 0)
+                {
+                    return "'locate' needs the name of an object";
+                }
+                step = new ScriptStep(StepKind.Locate, line, rest);
+                return null;
+
             case "key":
                 foreach (Key key in Keys)
                 {
@@ -142,7 +153,7 @@ public static class ScriptParser
                 return null;
 
             default:
-                return $"unknown step '{command}' (known: wait, wait-scene, click, key, screenshot, quit)";
+                return $"unknown step '{command}' (known: wait, wait-scene, click, locate, key, screenshot, quit)";
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Mossling.Engine;
 using Mossling.Engine.UI;
@@ -7,9 +8,12 @@ namespace Mossling.Desktop.Automation;
 /// <summary>How a script ended: exit code 0 after <c>quit</c>, 4 when a step failed.</summary>
 public sealed record ScriptOutcome(int ExitCode, string Message);
 
-/// <summary>The window side a script needs: screenshots taken after a frame is drawn.</summary>
+/// <summary>The window side a script needs: screenshots taken after a frame is drawn, and where the stage shows.</summary>
 public interface IScreenshotTaker
 {
+    /// <summary>The window pixel a stage point is drawn at (for driving the real pointer from outside).</summary>
+    Vector2 StageToWindow(Vector2 stagePoint);
+
     /// <summary>Asks for the next drawn frame to be saved to <paramref name="path"/>.</summary>
     void RequestScreenshot(string path);
 
@@ -100,6 +104,15 @@ public sealed class ScriptRunner
             case StepKind.Click:
                 return Click(engine, step);
 
+            case StepKind.Locate:
+                if (CentreOf(engine, step) is Vector2 centre)
+                {
+                    Vector2 at = screenshots.StageToWindow(centre);
+                    log(string.Create(CultureInfo.InvariantCulture, $"Script line {step.Line}: {step.Argument} is at {at.X:0},{at.Y:0} in the window"));
+                    return true;
+                }
+                return false;
+
             case StepKind.Key:
                 engine.Input.QueueKeyDown(step.Key);
                 // One key per frame, so two keys in a row are two separate presses.
@@ -135,16 +148,11 @@ public sealed class ScriptRunner
     {
         if (phase == 0)
         {
-            GameObject? target = engine.Find(step.Argument);
-            if (target?.Transform is not RectTransform rt)
+            if (CentreOf(engine, step) is not Vector2 centre)
             {
-                Fail(step, target is null
-                    ? $"no active object is named '{step.Argument}'"
-                    : $"'{step.Argument}' is not a UI object");
                 return false;
             }
-            Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
-            clickPoint = new Vector2(centre.X, centre.Y);
+            clickPoint = centre;
             engine.Input.SetPointer(clickPoint, buttonDown: true, onStage: true);
             phase = 1;
             return false;
@@ -157,6 +165,21 @@ public sealed class ScriptRunner
             return false;
         }
         return true;
+    }
+
+    /// <summary>The stage centre of the step's named UI object; null (and the script failed) when there is none.</summary>
+    private Vector2? CentreOf(GameEngine engine, ScriptStep step)
+    {
+        GameObject? target = engine.Find(step.Argument);
+        if (target?.Transform is not RectTransform rt)
+        {
+            Fail(step, target is null
+                ? $"no active object is named '{step.Argument}'"
+                : $"'{step.Argument}' is not a UI object");
+            return null;
+        }
+        Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
+        return new Vector2(centre.X, centre.Y);
     }
 
     private void Fail(ScriptStep step, string reason)

@@ -317,6 +317,8 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
     // --- Screenshots --------------------------------------------------------------
 
+    public System.Numerics.Vector2 StageToWindow(System.Numerics.Vector2 stagePoint) => layout.StageToWindow(stagePoint);
+
     public void RequestScreenshot(string path)
     {
         screenshotPath = path;

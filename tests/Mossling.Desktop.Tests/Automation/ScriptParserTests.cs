@@ -19,6 +19,7 @@ public class ScriptParserTests
             key escape
             key Left
             screenshot out/shots/selection one.png
+            locate Play Button
             quit
             """;
 
@@ -34,7 +35,8 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Key, 7, Key: Key.Escape),
                 new ScriptStep(StepKind.Key, 8, Key: Key.Left),
                 new ScriptStep(StepKind.Screenshot, 9, "out/shots/selection one.png"),
-                new ScriptStep(StepKind.Quit, 10),
+                new ScriptStep(StepKind.Locate, 10, "Play Button"),
+                new ScriptStep(StepKind.Quit, 11),
             ],
             result.Steps);
     }
@@ -62,6 +64,7 @@ public class ScriptParserTests
     [InlineData("wait-scene Splash later", "line 1:", "positive number")]
     [InlineData("wait-scene Splash 3 4", "line 1:", "scene name")]
     [InlineData("# fine\nclick", "line 2:", "'click' needs the name")]
+    [InlineData("locate ", "line 1:", "'locate' needs the name")]
     [InlineData("key F11", "line 1:", "'key' needs one of Escape, Enter, Space, Left, Right, Up, Down")]
     [InlineData("key", "line 1:", "'key' needs one of")]
     [InlineData("screenshot", "line 1:", "'screenshot' needs a file path")]

@@ -180,6 +180,17 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Locate_logs_where_the_window_shows_a_controls_centre_and_fails_on_a_missing_one()
+    {
+        RunUntilDone(Runner("locate Play\nquit"));
+        Assert.Contains("Script line 1: Play is at 120,-480 in the window", log);
+
+        ScriptRunner missing = Runner("locate Nobody\nquit");
+        RunUntilDone(missing);
+        Assert.Equal(ScriptRunner.FailureExitCode, missing.Outcome!.ExitCode);
+    }
+
+    [Fact]
     public void A_screenshot_step_waits_for_the_frame_to_be_saved()
     {
         ScriptRunner runner = Runner("screenshot a.png\nquit");
@@ -215,6 +226,9 @@ public sealed class ScriptRunnerTests : IDisposable
         public bool Succeeds { get; set; } = true;
 
         public bool? ScreenshotResult { get; private set; }
+
+        /// <summary>A window at half the stage's size, y down.</summary>
+        public Vector2 StageToWindow(Vector2 stagePoint) => new(stagePoint.X / 2, -stagePoint.Y / 2);
 
         public void RequestScreenshot(string path)
         {
