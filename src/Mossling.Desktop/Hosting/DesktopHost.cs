@@ -32,6 +32,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private readonly SceneRenderer renderer;
     private readonly FramePacer pacer = new();
     private readonly ScreenSaverInhibitor screenSaver;
+    private readonly DesktopInput input;
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool stopSignalled;
     private string? screenshotPath;
@@ -58,6 +59,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         font = UiFont.Load(fontFile, log);
         renderer = new SceneRenderer(new SpriteTextures(log), font);
         screenSaver = new ScreenSaverInhibitor(log);
+        input = new DesktopInput(log);
         foreach (PosixSignal signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
@@ -146,7 +148,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
                 Raise(mode);
             }
             bool minimised = mode == WindowMode.Minimised;
-            if (!minimised && Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (!minimised && DesktopInput.FeedKeys(engine.Input))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -156,14 +158,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
                 engine.Screen.Width = layout.Width;
                 engine.Screen.Height = layout.Height;
             }
-            if (!minimised)
-            {
-                if (script is null || !script.OwnsPointer)
-                {
-                    DesktopInput.FeedPointer(engine.Input, layout);
-                }
-                DesktopInput.FeedKeys(engine.Input);
-            }
+            input.FeedPointer(engine.Input, layout, fromMouse: !minimised && (script is null || !script.OwnsPointer));
             script?.BeforeUpdate(engine, running);
 
             now = Stopwatch.GetTimestamp();
@@ -364,6 +359,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         renderer.Textures.Dispose();
         renderer.Dispose();
         font.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -5,37 +5,93 @@ using Raylib_cs;
 
 namespace Mossling.Desktop.Input;
 
-/// <summary>Reads the mouse and keys from Raylib into the engine's input, once per frame.</summary>
-public static class DesktopInput
+/// <summary>
+/// Reads the mouse and keys from the window into the engine's input, once per frame, so that
+/// every press and release arrives however short: keys from Raylib's queue of presses, mouse
+/// buttons from XInput2 raw events merged with Raylib's state (or Raylib's state alone where
+/// raw events cannot be had, which misses clicks shorter than a frame).
+/// </summary>
+public sealed class DesktopInput : IDisposable
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
-    [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-    ];
+    // More than a hand can click between two frames; the rest wait for the next frame.
+    private const int RawPerFrame = 16;
 
-    /// <summary>The mouse is the primary pointer; off the stage (on a bar or outside) it presses nothing.</summary>
-    public static void FeedPointer(InputState input, StageLayout layout)
+    private readonly XRawButtons? raw;
+    private readonly bool[] rawEvents = new bool[RawPerFrame];
+
+    public DesktopInput(Action<string> log)
     {
-        Vector2 window = Raylib.GetMousePosition();
-        bool onStage = layout.Contains(window);
-        input.SetPointer(layout.WindowToStage(window), Raylib.IsMouseButtonDown(MouseButton.Left), onStage);
+        raw = XRawButtons.Open(out string? problem);
+        log(raw is null
+            ? $"Input: mouse buttons are read once a frame, so clicks shorter than a frame may be missed: {problem}"
+            : $"Input: mouse buttons are read from XInput {raw.Version} raw events");
     }
 
-    public static void FeedKeys(InputState input)
+    /// <summary>
+    /// The mouse is the primary pointer; off the stage (on a bar or outside) it presses nothing.
+    /// With <paramref name="fromMouse"/> false (minimised, or a script is clicking) the mouse's
+    /// events since the last frame are dropped.
+    /// </summary>
+    public void FeedPointer(InputState input, StageLayout layout, bool fromMouse)
     {
-        for (int i = 0; i < Keys.Length; i++)
+        int count = TakeRaw();
+        if (!fromMouse)
         {
-            if (Raylib.IsKeyPressed(Keys[i].Raylib))
+            return;
+        }
+        Vector2 window = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MovePointer(layout.WindowToStage(window), layout.Contains(window));
+        if (raw is null)
+        {
+            input.QueuePointer(down);
+            return;
+        }
+        bool inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
+            && window.X < Raylib.GetScreenWidth() && window.Y < Raylib.GetScreenHeight();
+        PointerMerge.Frame(input, rawEvents.AsSpan(0, count), down, inside && Raylib.IsWindowFocused());
+    }
+
+    private int TakeRaw()
+    {
+        int count = 0;
+        while (raw is not null && count < rawEvents.Length && raw.TryNext(out bool pressed))
+        {
+            rawEvents[count++] = pressed;
+        }
+        return count;
+    }
+
+    /// <summary>Queues every key pressed since the last frame, in order; true when F11 (full screen) was among them.</summary>
+    public static bool FeedKeys(InputState input)
+    {
+        bool fullScreen = false;
+        // Raylib's queue keeps each press, so a key tapped and let go between frames still counts.
+        for (KeyboardKey key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.F11)
             {
-                input.QueueKeyDown(Keys[i].Game);
+                fullScreen = true;
+            }
+            else if (GameKey(key) is Key game)
+            {
+                input.QueueKeyDown(game);
             }
         }
+        return fullScreen;
     }
+
+    private static Key? GameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        _ => null,
+    };
+
+    public void Dispose() => raw?.Dispose();
 }

@@ -43,6 +43,9 @@ public sealed class RunningGame : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The game's process id (its window carries it, for finding the window from outside).</summary>
+    public int ProcessId => process.Id;
+
     /// <summary>The log so far (empty before the game wrote one).</summary>
     public string Log
     {
@@ -288,7 +291,7 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Mossling.Desktop.Tests.Support;
+using Xunit;
+
+namespace Mossling.Desktop.Tests.Hosting;
+
+/// <summary>A display of their own: the real pointer and keyboard must not meet another test's window.</summary>
+[CollectionDefinition(Name)]
+public sealed class RealInputWindowCollection : ICollectionFixture<GameProcess>
+{
+    public const string Name = "Real input window";
+}
+
+/// <summary>
+/// Clicks and key taps sent to the real window through the X server, with no hold at all: the
+/// press and release reach the game together, between two frames, as a touchpad tap or a
+/// synthetic click does. Each one must act once.
+/// </summary>
+[Collection(RealInputWindowCollection.Name)]
+public class RealInputWindowTests(GameProcess game)
+{
+    private const int Taps = 20;
+
+    [SkippableFact]
+    public void Every_instant_click_on_a_sound_switch_toggles_it_once()
+    {
+        GameRun run = Drive(
+            [
+                "wait-scene Selection 20",
+                "wait 1.5",
+                "click Play",
+                "wait 1.2",
+                "click OnButton",
+                "wait 1",
+                "click SoundButton",
+                "wait 1.5",
+                "locate SoundChannel0",
+                "wait 60",
+            ],
+            (input, window, running) =>
+            {
+                (int x, int y) = RealInput.WaitForLocation(running, "SoundChannel0");
+                input.Run("mousemove", "--window", window, Text(x), Text(y));
+                // Let the window see the pointer come in before the clicks start.
+                Thread.Sleep(700);
+                for (int i = 0; i < Taps; i++)
+                {
+                    input.Run("click", "1");
+                    Thread.Sleep(250);
+                }
+                Thread.Sleep(1000);
+            });
+
+        int toggles = run.Log.Split('\n').Count(line => line.EndsWith(" Activo", StringComparison.Ordinal));
+        Assert.True(toggles == Taps, $"{toggles} of {Taps} instant clicks toggled the switch\n{run}");
+        Assert.Contains("Input: mouse buttons are read from XInput", run.Log);
+    }
+
+    [SkippableFact]
+    public void Every_instant_back_key_tap_closes_the_open_panel()
+    {
+        const int rounds = 10;
+        var script = new List<string>(Scripts.IntoThePandasScene) { "wait 1" };
+        for (int i = 0; i < rounds; i++)
+        {
+            script.AddRange(["click AudioSettingsButton", "wait 1", "locate AudioSettingsButton", "wait 2.5"]);
+        }
+
+        GameRun run = Drive(script, (input, window, running) =>
+        {
+            for (int round = 1; round <= rounds; round++)
+            {
+                RealInput.WaitForLocation(running, "AudioSettingsButton", round);
+                input.Run("key", "Escape");
+            }
+            Thread.Sleep(3000);
+        });
+
+        // Closing the panel saves; a round whose tap was lost leaves it open and saves nothing.
+        int closed = 0;
+        bool open = false;
+        foreach (string line in run.Log.Split('\n'))
+        {
+            if (line.Contains("AudioSettingsButton is at", StringComparison.Ordinal))
+            {
+                open = true;
+            }
+            else if (open && line.EndsWith(" Save", StringComparison.Ordinal))
+            {
+                closed++;
+                open = false;
+            }
+            else if (line.Contains("click AudioSettingsButton", StringComparison.Ordinal) || line.Contains(": quit", StringComparison.Ordinal)
+                || line.Contains("Quitting", StringComparison.Ordinal))
+            {
+                open = false;
+            }
+        }
+        Assert.True(closed == rounds, $"{closed} of {rounds} instant back-key taps closed the panel\n{run}");
+    }
+
+    /// <summary>Runs the game with the script while <paramref name="act"/> drives its window, then asks it to quit.</summary>
+    private GameRun Drive(IEnumerable<string> script, Action<RealInput, string, RunningGame> act)
+    {
+        RealInput input = RealInput.Require(game.RequireDisplay());
+        using RunningGame running = game.Start(Output.Lines([.. script, "quit"]));
+        try
+        {
+            act(input, input.FocusWindowOf(running), running);
+        }
+        finally
+        {
+            RealInput.Stop(running);
+        }
+        GameRun run = running.Wait(TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut, run.ToString());
+        return run;
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
