@@ -21,7 +21,7 @@ public sealed class DesktopInput : IDisposable
 
     public DesktopInput(Action<string> log)
     {
-        raw = XRawButtons.Open(out string? problem);
+        raw = XRawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"), out string? problem);
         log(raw is null
             ? $"Input: mouse buttons are read once a frame, so clicks shorter than a frame may be missed: {problem}"
             : $"Input: mouse buttons are read from XInput {raw.Version} raw events");

@@ -10,7 +10,7 @@ namespace Mossling.Desktop.Input;
 /// is, so the caller pairs them with the window's focus and the pointer being inside it. Reading
 /// never blocks (only what has already arrived is taken) and allocates nothing.
 /// </summary>
-internal sealed unsafe partial class XRawButtons : IDisposable
+public sealed unsafe partial class XRawButtons : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -38,15 +38,15 @@ internal sealed unsafe partial class XRawButtons : IDisposable
     /// <summary>The server's XInput version, as "2.4".</summary>
     public string Version { get; private init; } = "";
 
-    /// <summary>Connects and listens; null with the reason when raw events cannot be had here.</summary>
-    public static XRawButtons? Open(out string? problem)
+    /// <summary>Connects to the X display (the window's, from DISPLAY) and listens; null with the reason when raw events cannot be had there.</summary>
+    public static XRawButtons? Open(string? displayName, out string? problem)
     {
         if (!Environment.Is64BitProcess)
         {
             problem = "raw button events are read in 64-bit processes only";
             return null;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(displayName))
         {
             problem = "there is no X11 display (DISPLAY is not set)";
             return null;
@@ -54,10 +54,10 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         nint display = 0;
         try
         {
-            display = XOpenDisplay(null);
+            display = XOpenDisplay(displayName);
             if (display == 0)
             {
-                problem = "a second connection to the X display was refused";
+                problem = $"the X display \"{displayName}\" refused a second connection";
                 return null;
             }
             XRawButtons? source = Listen(display, out problem);
