@@ -14,6 +14,8 @@ public sealed unsafe partial class XRawButtons : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
+    private const int MappingNotify = 34;
+    private const int MappingPointer = 2;
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
@@ -23,12 +25,17 @@ public sealed unsafe partial class XRawButtons : IDisposable
     private readonly int opcode;
     // Physical button number to logical one: a left-handed mapping makes the right button the primary.
     private readonly byte[] buttonMap = new byte[256];
-    private readonly int mappedButtons;
+    private int mappedButtons;
 
     private XRawButtons(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        ReadButtonMap();
+    }
+
+    private void ReadButtonMap()
+    {
         fixed (byte* map = buttonMap)
         {
             mappedButtons = XGetPointerMapping(display, map, buttonMap.Length);
@@ -118,6 +125,12 @@ public sealed unsafe partial class XRawButtons : IDisposable
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, &e);
+            if (e.Type == MappingNotify && e.MappingRequest == MappingPointer)
+            {
+                // Every client hears when the buttons are swapped (a left-handed setting).
+                ReadButtonMap();
+                continue;
+            }
             if (e.Type != GenericEvent || e.Extension != opcode || XGetEventData(display, &e) == 0)
             {
                 continue;
@@ -140,11 +153,13 @@ public sealed unsafe partial class XRawButtons : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    // Xlib's XEvent (192 bytes on LP64) read as its generic-event cookie, the only kind selected.
+    // Xlib's XEvent (192 bytes on LP64) read as its generic-event cookie, the kind selected, or
+    // as a mapping notice, which every client gets.
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct XEvent
     {
         [FieldOffset(0)] public int Type;
+        [FieldOffset(40)] public int MappingRequest;
         [FieldOffset(32)] public int Extension;
         [FieldOffset(36)] public int EvType;
         [FieldOffset(48)] public void* Data;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Mossling.Desktop.Input;
 using Mossling.Desktop.Tests.Hosting;
 using Mossling.Desktop.Tests.Support;
@@ -21,9 +22,31 @@ public class XRawButtonsTests(GameProcess game)
         input.Run("click", "3");
         input.Run("click", "1");
 
+        Assert.Equal([true, false, true, false], Read(raw, 4));
+    }
+
+    [SkippableFact]
+    public void With_the_buttons_swapped_for_a_left_hand_the_right_button_is_the_primary_one()
+    {
+        string display = game.RequireDisplay();
+        RealInput input = RealInput.Require(display);
+        using XRawButtons raw = XRawButtons.Open(display, out string? problem) ?? throw new InvalidOperationException(problem);
+        using var mapping = new PointerMapping(display);
+
+        // Swapped after the source opened: it follows the change.
+        mapping.SwapFirstAndThird();
+        input.Run("click", "3");
+        Assert.Equal([true, false], Read(raw, 2));
+        input.Run("click", "1");
+        Assert.Empty(Read(raw, 0));
+    }
+
+    /// <summary>The raw events that arrive within a few seconds: waits for <paramref name="expected"/>, then a little more for any beyond.</summary>
+    private static List<bool> Read(XRawButtons raw, int expected)
+    {
         var seen = new List<bool>();
         var clock = Stopwatch.StartNew();
-        while (seen.Count < 4 && clock.Elapsed < TimeSpan.FromSeconds(5))
+        while (seen.Count < expected && clock.Elapsed < TimeSpan.FromSeconds(5))
         {
             if (raw.TryNext(out bool pressed))
             {
@@ -39,8 +62,7 @@ public class XRawButtonsTests(GameProcess game)
         {
             seen.Add(pressed);
         }
-
-        Assert.Equal([true, false, true, false], seen);
+        return seen;
     }
 
     [Theory]
@@ -52,4 +74,61 @@ public class XRawButtonsTests(GameProcess game)
         Assert.Null(XRawButtons.Open(display, out string? problem));
         Assert.Contains(reason, problem);
     }
+}
+
+/// <summary>Changes the display's pointer button mapping for a test, and puts the one it found back after.</summary>
+internal sealed unsafe partial class PointerMapping : IDisposable
+{
+    private readonly nint display;
+    private readonly byte[] original;
+
+    public PointerMapping(string name)
+    {
+        display = XOpenDisplay(name);
+        Assert.True(display != 0, $"cannot connect to {name}");
+        byte[] map = new byte[256];
+        fixed (byte* m = map)
+        {
+            original = map[..XGetPointerMapping(display, m, map.Length)];
+        }
+        Assert.True(original.Length >= 3, "the pointer has fewer than three buttons");
+    }
+
+    /// <summary>A left-handed mouse: the physical right button acts as button 1.</summary>
+    public void SwapFirstAndThird()
+    {
+        byte[] map = (byte[])original.Clone();
+        (map[0], map[2]) = (map[2], map[0]);
+        Set(map);
+    }
+
+    private void Set(byte[] map)
+    {
+        fixed (byte* m = map)
+        {
+            Assert.Equal(0, XSetPointerMapping(display, m, map.Length));
+        }
+        _ = XSync(display, 0);
+    }
+
+    public void Dispose()
+    {
+        Set(original);
+        _ = XCloseDisplay(display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetPointerMapping(nint display, byte* map, int length);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetPointerMapping(nint display, byte* map, int length);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 }
