@@ -259,6 +259,8 @@ public sealed class Manager : Component
             PrimeraVez = true;
             progress.PrimeraVez = true;
             SaveScript!.Save();
+            // The visit is over, so its hints are too; only the gift's stays until the gift is taken.
+            TutoAnim?.SetTrigger("04");
         }
     }
 
@@ -593,6 +595,12 @@ public sealed class Manager : Component
         {
             TutoAnim?.SetTrigger("01");
             progress.PrimeraVez = true;
+        }
+        else
+        {
+            // The visit ended while the gift's hint was up: past it and to the end in one go.
+            TutoAnim?.SetTrigger("01");
+            TutoAnim?.SetTrigger("04");
         }
         Wallet!.GrantGems(WelcomeGiftGems);
     }

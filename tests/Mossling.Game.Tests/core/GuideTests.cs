@@ -51,6 +51,40 @@ public class GuideTests
         Assert.Equal(("03", "Wake your new friend"), Shown(hub, guide));
     }
 
+    public static TheoryData<string, string[]> VisitEndedEarly => new()
+    {
+        // The friends menu closed by the back key, then opened again: its "Meet them" ends the visit.
+        { "after the gift", ["GiftButton", "OpenGift", "back", "FriendsButton", "back", "FriendsButton", "MeetFriends", "FriendCamaleon"] },
+        // The friends page first: coming back from it ends the visit; the gift is taken afterwards.
+        { "before the gift", ["FriendsButton", "MeetFriends", "UnlockBack", "GiftButton", "OpenGift", "back"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(VisitEndedEarly))]
+    public void A_first_visit_that_ends_before_its_last_hint_takes_the_guide_away(string how, string[] taps)
+    {
+        using var hub = new HubSession();
+        hub.Click("Play");
+        hub.Game.Advance(1f);
+        foreach (string tap in taps)
+        {
+            if (tap == "back")
+            {
+                hub.PressBack();
+                hub.Game.Advance(0.5f);
+            }
+            else
+            {
+                hub.Click(tap);
+                hub.Game.Advance(0.8f);
+            }
+        }
+        Assert.True(hub.Record.PrimeraVez, how);
+        hub.Game.Advance(1f);
+        GameObject bubble = hub.Object("GuideBubble");
+        Assert.True(CanvasGroupAlpha(bubble) < 0.01f, $"{how}: the guide still says \"{hub.Object("GuideCaption").GetComponent<Mossling.Engine.UI.Text>()!.Value}\".");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
