@@ -23,7 +23,7 @@ public static class AnimalScene
         // First in the scene, so the saved progress loads before anything reads it.
         var controller = new GameObject("GameController") { Tag = "GameController" };
         SaveLoad save = controller.AddComponent(new SaveLoad());
-        SaveNoticeCard.Add();
+        SaveNoticeCard.Add(SaveNoticeCard.Top);
         GameManager hub = controller.AddComponent(new GameManager { saveLoad = save });
         AnimalManager animals = controller.AddComponent(new AnimalManager());
         hub.animal = animals;

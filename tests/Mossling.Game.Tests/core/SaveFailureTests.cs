@@ -1,6 +1,9 @@
 using Microsoft.Data.Sqlite;
 using Mossling.Engine.Json;
+using Mossling.Engine;
 using Mossling.Engine.Storage;
+using Mossling.Engine.UI;
+using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.core;
 
@@ -52,6 +55,56 @@ public class SaveFailureTests
         Assert.True(hub.Engine.Prefs.Flush());
         Assert.True(hub.Engine.Prefs.IsSaved);
         Assert.Null(hub.Engine.Prefs.SaveProblem);
+    }
+
+    [Theory]
+    [InlineData("Selection", false)]
+    [InlineData("Selection", true)]
+    [InlineData("AnimalScene", false)]
+    [InlineData("Cocina", false)]
+    public void The_notice_lies_wholly_on_screen_and_clear_of_every_control(string scene, bool play)
+    {
+        using var game = new GameHost(e =>
+        {
+            e.Prefs.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
+            e.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay }));
+        }, start: false);
+        game.Engine.Scenes.LoadScene(scene);
+        game.RunUntilScene(scene);
+        if (play)
+        {
+            // From the main menu to the carousel.
+            game.Advance(0.7f);
+            Assert.True(game.Host.Click("Play"));
+        }
+        game.Advance(1.5f);
+        Execute(Path.Combine(game.Host.DataFolder, SqlitePreferenceStore.FileName),
+            "CREATE TRIGGER full BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
+        game.Engine.Prefs.SetInt(PrefKeys.StepTutorial, 4);
+        game.Advance(0.2f);
+
+        GameObject card = game.Engine.Find("SaveNotice")!;
+        Assert.True(card.ActiveInHierarchy);
+        RectF notice = HubSession.OnStage(card);
+        Assert.True(notice.X >= 0f && notice.Y >= 0f && notice.XMax <= Canvas.ReferenceResolution.X && notice.YMax <= Canvas.ReferenceResolution.Y,
+            $"The notice reaches past the screen's edge: {notice}.");
+        string[] covered = game.Engine.AllObjects(activeOnly: true)
+            .Where(o => (o.GetComponent<Button>() is not null || o.GetComponent<Text>() is { Value.Length: > 0 }) && !Within(o, card))
+            .Where(o => CanvasGroup.EffectiveAlpha(o) > 0.5f && HubSession.Overlap(notice, HubSession.OnStage(o)))
+            .Select(o => o.Name).ToArray();
+        Assert.Empty(covered);
+    }
+
+    private static bool Within(GameObject go, GameObject root)
+    {
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int StoredGems(string file)
