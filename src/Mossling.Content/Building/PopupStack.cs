@@ -22,6 +22,11 @@ public sealed class PopupStack : Component
         stack.popups.Add((root, close));
     }
 
+    /// <summary>True while a popup is open on any canvas of the loaded scenes.</summary>
+    /// <remarks>Looked up only when the back key is pressed, so the search costs the frame loop nothing.</remarks>
+    public static bool AnyOpen(GameEngine engine) =>
+        engine.AllObjects(activeOnly: true).Any(o => o.GetComponent<PopupStack>() is { open.Count: > 0 });
+
     protected override void Update()
     {
         Follow();
@@ -53,4 +58,19 @@ public sealed class PopupStack : Component
     /// <summary>Shown and not on its way out; one that animates is open while its "Activo" is set.</summary>
     private static bool IsOpen(GameObject root) =>
         root.ActiveInHierarchy && !root.IsDestroyed && (root.GetComponent<Animator>() is not Animator look || look.GetBool("Activo"));
+}
+
+/// <summary>
+/// Presses its own button on the back key while it is shown, for a control that folds away
+/// something that is not a popup (the hub's unfolded menu). Popups in front close first.
+/// </summary>
+public sealed class BackKeyPress : Component
+{
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape) && !PopupStack.AnyOpen(Engine))
+        {
+            GetComponent<Button>()?.Press();
+        }
+    }
 }

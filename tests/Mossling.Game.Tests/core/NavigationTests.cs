@@ -244,6 +244,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_back_key_folds_the_unfolded_menu_after_the_popup_in_front_of_it()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Go(7);
+
+        // The counters sit above the fold's catcher, so a popup can open while the menu is out.
+        hub.Click("OnButton");
+        hub.Click("Gems");
+        Assert.True(HubSession.IsOpen(hub.Manager.MenuGemas));
+
+        hub.PressBack();
+        hub.Game.Advance(0.5f);
+        Assert.False(HubSession.IsOpen(hub.Manager.MenuGemas));
+        Assert.True(hub.Manager.IsSubMenuOpen);
+
+        hub.PressBack();
+        hub.Game.Advance(0.5f);
+        Assert.False(hub.Manager.IsSubMenuOpen);
+        Assert.True(hub.Manager.OnButton!.ActiveSelf);
+        Assert.False(hub.Manager.OffButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_unfolded_menu_opens_the_extra_sounds_and_a_tap_beside_it_folds_it()
     {
         using var hub = new HubSession(Returning());

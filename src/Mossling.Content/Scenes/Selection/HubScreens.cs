@@ -173,6 +173,7 @@ public static class HubScreens
             offButton!.GameObject.SetActive(true);
         });
         offButton = kit.Icon("OffButton", controls, SceneKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
+        offButton.GameObject.AddComponent(new BackKeyPress());
         offButton.GameObject.SetActive(false);
 
         SubMenuRow(kit, list, 0, "SoundButton", SceneKit.Art("sound", "UI/button-round"), "Sounds", () =>
