@@ -41,13 +41,21 @@ public sealed class DesktopInput : IDisposable
         }
         Vector2 window = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool cursorIn = Raylib.IsCursorOnScreen();
+        // A raw press can come before the window has heard of the move that preceded it (a jump
+        // of the pointer, a touch): the server's position is the one the press belongs to.
+        if (count > 0 && raw!.TryPointer(out int rootX, out int rootY))
+        {
+            window = new Vector2(rootX, rootY) - Raylib.GetWindowPosition();
+            cursorIn = true;
+        }
         input.MovePointer(layout.WindowToStage(window), layout.Contains(window));
         if (raw is null)
         {
             input.QueuePointer(down);
             return;
         }
-        bool inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
+        bool inside = cursorIn && window.X >= 0 && window.Y >= 0
             && window.X < Raylib.GetScreenWidth() && window.Y < Raylib.GetScreenHeight();
         PointerMerge.Frame(input, rawEvents.AsSpan(0, count), down, inside && Raylib.IsWindowFocused());
     }

@@ -148,6 +148,22 @@ public sealed unsafe partial class XRawButtons : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Where the pointer is on the screen now, asked of the server. The window's own copy of the
+    /// position comes with its next poll, so a click that follows a jump of the pointer would
+    /// otherwise land where the pointer was before.
+    /// </summary>
+    public bool TryPointer(out int rootX, out int rootY)
+    {
+        nuint rootReturn, childReturn;
+        int x, y, windowX, windowY;
+        uint buttons;
+        bool onScreen = XQueryPointer(display, XDefaultRootWindow(display), &rootReturn, &childReturn, &x, &y, &windowX, &windowY, &buttons) != 0;
+        rootX = x;
+        rootY = y;
+        return onScreen;
+    }
+
     private bool IsPrimary(int physical) =>
         physical >= 1 && physical <= mappedButtons ? buttonMap[physical - 1] == 1 : physical == 1;
 
@@ -197,6 +213,9 @@ public sealed unsafe partial class XRawButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(nint display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY, int* windowX, int* windowY, uint* buttons);
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);

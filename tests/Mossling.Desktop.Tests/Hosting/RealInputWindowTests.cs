@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mossling.Desktop.Tests.Support;
+using Mossling.Engine.Storage;
 using Xunit;
 
 namespace Mossling.Desktop.Tests.Hosting;
@@ -54,6 +55,48 @@ public class RealInputWindowTests(GameProcess game)
         int toggles = run.Log.Split('\n').Count(line => line.EndsWith(" Activo", StringComparison.Ordinal));
         Assert.True(toggles == Taps, $"{toggles} of {Taps} instant clicks toggled the switch\n{run}");
         Assert.Contains("Input: mouse buttons are read from XInput", run.Log);
+    }
+
+    [SkippableFact]
+    public void A_click_right_after_the_pointer_jumps_lands_where_the_pointer_went()
+    {
+        const int jumps = 5;
+        GameRun run = Drive(
+            [
+                "wait-scene Selection 20",
+                "wait 1.5",
+                "click Play",
+                "wait 1.2",
+                "click OnButton",
+                "wait 1",
+                "click SoundButton",
+                "wait 1.5",
+                "locate SoundChannel0",
+                "locate SoundChannel1",
+                "wait 60",
+            ],
+            (input, window, running) =>
+            {
+                (int fromX, int fromY) = RealInput.WaitForLocation(running, "SoundChannel0");
+                (int toX, int toY) = RealInput.WaitForLocation(running, "SoundChannel1");
+                for (int i = 0; i < jumps; i++)
+                {
+                    // Rest on the music switch long enough for the window to know it, then jump
+                    // to the nature switch and click at once, as a touch or a quick hand does.
+                    input.Run("mousemove", "--window", window, Text(fromX), Text(fromY));
+                    Thread.Sleep(400);
+                    input.Run("mousemove", "--window", window, Text(toX), Text(toY), "click", "1");
+                    Thread.Sleep(400);
+                }
+                Thread.Sleep(1000);
+            });
+
+        (int? music, int? nature) = (StoredInt(run.DataDir, "MainSoundActive_0"), StoredInt(run.DataDir, "MainSoundActive_1"));
+        Assert.True(music is null or 1, $"the music switch, where the pointer was, took a click (MainSoundActive_0 = {music})\n{run}");
+        // An odd number of toggles from on leaves the nature switch off.
+        Assert.True(nature == 0, $"the nature switch did not take the clicks (MainSoundActive_1 = {nature})\n{run}");
+        int toggles = run.Log.Split('\n').Count(line => line.EndsWith(" Activo", StringComparison.Ordinal));
+        Assert.True(toggles == jumps, $"{toggles} of {jumps} clicks after a jump toggled a switch\n{run}");
     }
 
     [SkippableFact]
@@ -118,4 +161,10 @@ public class RealInputWindowTests(GameProcess game)
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int? StoredInt(string dataDir, string key)
+    {
+        using var store = new SqlitePreferenceStore(dataDir);
+        return store.HasKey(key) ? store.GetInt(key) : null;
+    }
 }
