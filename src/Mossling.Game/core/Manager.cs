@@ -136,6 +136,9 @@ public sealed class Manager : Component
     /// <summary>The game's page on the social network (a setting of the build).</summary>
     public string FacebookUrl = "";
 
+    /// <summary>The grown-up's check in front of both pages; without one no page opens.</summary>
+    public ParentalGate? Gate;
+
     private Action[] navigations = [];
     private readonly Action?[] unlockHandlers = new Action?[LockManager.AnimalCount];
     private Action<Purse>? followPurse;
@@ -441,11 +444,11 @@ public sealed class Manager : Component
 
     public void DesactivateSubmenuComprobator() => SubMenuComprobator = false;
 
-    /// <summary>Opens a sibling game's page in the browser.</summary>
-    public void Hoppadill() => OpenUrl(HoppadillUrl);
+    /// <summary>Opens a sibling game's page in the browser, once a grown-up has passed the gate.</summary>
+    public void Hoppadill() => Gate?.Ask(() => OpenUrl(HoppadillUrl));
 
-    /// <summary>Opens the game's page on the social network in the browser.</summary>
-    public void FaceBookLink() => OpenUrl(FacebookUrl);
+    /// <summary>Opens the game's page on the social network in the browser, once a grown-up has passed the gate.</summary>
+    public void FaceBookLink() => Gate?.Ask(() => OpenUrl(FacebookUrl));
 
     public void RateLink()
     {

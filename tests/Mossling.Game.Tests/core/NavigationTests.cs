@@ -352,7 +352,9 @@ public class NavigationTests
     {
         using var hub = new HubSession(Returning());
         hub.Click("MoreGames");
+        ParentalGateTests.Answer(hub);
         hub.Click("OurPage");
+        ParentalGateTests.Answer(hub);
 
         var platform = (Mossling.Engine.Platform.RecordingPlatformServices)hub.Engine.Application.Platform;
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
@@ -365,12 +367,16 @@ public class NavigationTests
         var platform = (Mossling.Engine.Platform.RecordingPlatformServices)hub.Engine.Application.Platform;
         platform.SlowBrowser = true;
         hub.Click("MoreGames");
+        ParentalGateTests.Answer(hub);
         hub.Click("MoreGames");
+        ParentalGateTests.Answer(hub);
         hub.Click("OurPage");
+        ParentalGateTests.Answer(hub);
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage], platform.OpenedUrls);
 
         platform.FinishOpening();
         hub.Click("OurPage");
+        ParentalGateTests.Answer(hub);
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
     }
 

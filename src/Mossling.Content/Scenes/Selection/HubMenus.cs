@@ -43,6 +43,8 @@ public static class HubMenus
         BuildNewFriend(hub, canvas);
         BuildDailyGem(hub, canvas);
         BuildMoreGems(hub, canvas);
+        // Last, so it opens in front of every menu that asks it.
+        m.Gate = ParentalGateCard.Build(kit, canvas);
     }
 
     /// <summary>A panel whose contents arrive with its feature: the frame, the title and the feature's picture.</summary>

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Mossling.Engine;
+using Mossling.Engine.Platform;
+
+namespace Mossling.Game.Tests.core;
+
+/// <summary>The grown-up's sum in front of the web pages, played through the real hub.</summary>
+public class ParentalGateTests
+{
+    private static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 55, Coins = 930, Locks = [true, true, true, false, false, false] };
+
+    public static TheoryData<string, string> LinkPages => new()
+    {
+        { "MoreGames", Content.Settings.Links.Current.SiblingGamePage },
+        { "OurPage", Content.Settings.Links.Current.SocialPage },
+    };
+
+    /// <summary>Types the right answer on the gate's keypad and presses OK, as a grown-up does.</summary>
+    internal static void Answer(HubSession hub) => Type(hub, Gate(hub).Answer);
+
+    private static void Type(HubSession hub, int answer)
+    {
+        foreach (char digit in answer.ToString(CultureInfo.InvariantCulture))
+        {
+            hub.Click("GateKey" + digit);
+        }
+        hub.Click("GateOk");
+    }
+
+    private static ParentalGate Gate(HubSession hub) => hub.Manager.Gate ?? throw new InvalidOperationException("The hub has no gate.");
+
+    private static RecordingPlatformServices Platform(HubSession hub) => (RecordingPlatformServices)hub.Engine.Application.Platform;
+
+    [Theory]
+    [MemberData(nameof(LinkPages))]
+    public void A_link_asks_the_gate_and_only_the_right_answer_opens_its_page_once(string link, string page)
+    {
+        using var hub = new HubSession(Returning());
+        hub.Click(link);
+
+        Assert.True(Gate(hub).IsOpen);
+        Assert.True(HubSession.IsOpen(Gate(hub).Look));
+        Assert.Empty(Platform(hub).OpenedUrls);
+        // The veil takes the presses behind it: the other link asks nothing more.
+        hub.Click(link == "MoreGames" ? "OurPage" : "MoreGames");
+
+        Answer(hub);
+
+        Assert.Equal([page], Platform(hub).OpenedUrls);
+        Assert.False(Gate(hub).IsOpen);
+        hub.Game.Advance(1f);
+        Assert.False(HubSession.IsOpen(Gate(hub).Look));
+        Assert.Equal([page], Platform(hub).OpenedUrls);
+    }
+
+    [Fact]
+    public void A_wrong_answer_asks_a_new_sum_and_the_right_one_then_still_opens()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Click("MoreGames");
+        ParentalGate gate = Gate(hub);
+        (int first, int second) = (gate.First, gate.Second);
+
+        Type(hub, gate.Answer + 1);
+
+        Assert.True(gate.IsOpen);
+        Assert.NotEqual((first, second), (gate.First, gate.Second));
+        Assert.Equal("Not quite. Here is a new one:", hub.Object("GateAsk").GetComponent<Mossling.Engine.UI.Text>()!.Value);
+        Assert.Empty(Platform(hub).OpenedUrls);
+
+        Answer(hub);
+        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage], Platform(hub).OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("close")]
+    [InlineData("back key")]
+    [InlineData("three wrong answers")]
+    [InlineData("a third digit, three times")]
+    public void Leaving_the_gate_without_the_answer_opens_nothing_and_forgets_the_request(string how)
+    {
+        using var hub = new HubSession(Returning());
+        hub.Click("MoreGames");
+        ParentalGate gate = Gate(hub);
+        switch (how)
+        {
+            case "cancel":
+                hub.Click("GateCancel");
+                break;
+            case "close":
+                GameObject close = hub.Engine.AllObjects(activeOnly: true).Single(o => o.Name == "Close" && o.Transform.Parent?.Parent == gate.Transform);
+                hub.Game.Host.TapAt(HubSession.OnStage(close).Center);
+                hub.Game.Advance(0.35f);
+                break;
+            case "back key":
+                hub.PressBack();
+                break;
+            case "three wrong answers":
+                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
+                {
+                    Type(hub, gate.Answer == 10 ? 11 : 10);
+                }
+                break;
+            default:
+                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
+                {
+                    hub.Click("GateKey1");
+                    hub.Click("GateKey1");
+                    hub.Click("GateKey1");
+                }
+                break;
+        }
+
+        Assert.False(gate.IsOpen);
+        hub.Game.Advance(1f);
+        Assert.False(HubSession.IsOpen(gate.Look));
+        Assert.Empty(Platform(hub).OpenedUrls);
+
+        // The next grown-up's answer opens the page tapped then, and only that one.
+        hub.Click("OurPage");
+        Answer(hub);
+        Assert.Equal([Content.Settings.Links.Current.SocialPage], Platform(hub).OpenedUrls);
+    }
+
+    [Fact]
+    public void Random_taps_on_the_keypad_almost_never_pass()
+    {
+        const int Sequences = 1000;
+        const int TapsPerSequence = 30;
+        using var hub = new HubSession(Returning());
+        ParentalGate gate = Gate(hub);
+        gate.Random = new Random(7);
+        var child = new Random(11);
+        string[] keys = [.. Enumerable.Range(0, 10).Select(d => "GateKey" + d), "GateOk"];
+        int passed = 0;
+        for (int sequence = 0; sequence < Sequences; sequence++)
+        {
+            hub.Click("MoreGames");
+            Assert.True(gate.IsOpen);
+            for (int tap = 0; tap < TapsPerSequence && gate.IsOpen; tap++)
+            {
+                Assert.True(hub.Game.Host.Click(keys[child.Next(keys.Length)]));
+                hub.Game.Host.Frame();
+            }
+            if (Platform(hub).OpenedUrls.Count > passed)
+            {
+                passed++;
+            }
+            gate.Cancel();
+            hub.Game.Advance(0.35f);
+        }
+
+        Console.WriteLine($"{passed} of {Sequences} random tap sequences passed the gate.");
+        Assert.True(passed < Sequences / 100, $"{passed} of {Sequences} random tap sequences passed the gate.");
+    }
+}
