@@ -93,6 +93,9 @@ public sealed class Hub
     /// <summary>The controls along the top edge of the screens.</summary>
     public List<Transform> TopRow { get; } = new();
 
+    /// <summary>Starting over from the settings, built with the menus.</summary>
+    public StartOver? StartOver { get; set; }
+
     /// <summary>Refreshes the gift menu before it opens (taken or not).</summary>
     public Action RefreshGift { get; set; } = static () => { };
 }

@@ -4,7 +4,7 @@ using Mossling.Engine.Platform;
 
 namespace Mossling.Game.Tests.core;
 
-/// <summary>The grown-up's sum in front of the web pages, played through the real hub.</summary>
+/// <summary>The grown-up's sum in front of the web pages and starting over, played through the real hub.</summary>
 public class ParentalGateTests
 {
     private static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 55, Coins = 930, Locks = [true, true, true, false, false, false] };
@@ -153,5 +153,63 @@ public class ParentalGateTests
 
         Console.WriteLine($"{passed} of {Sequences} random tap sequences passed the gate.");
         Assert.True(passed < Sequences / 100, $"{passed} of {Sequences} random tap sequences passed the gate.");
+    }
+
+    [Fact]
+    public void Starting_over_through_the_gate_forgets_everything_and_the_game_starts_as_a_first_run()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Zorro");
+        hub.Engine.Prefs.SetInt(PrefKeys.StepTutorial, 9);
+        hub.Go(7);
+        hub.Click("OnButton");
+        hub.Click("StartOverButton");
+        Assert.True(HubSession.IsOpen(hub.Object("MenuEmpezar").GetComponent<Mossling.Engine.Animation.Animator>()));
+
+        hub.Click("ConfirmStartOver");
+        Assert.True(Gate(hub).IsOpen);
+        Assert.Equal(930, hub.Stored.Coins);
+        Manager before = hub.Manager;
+        Answer(hub);
+
+        hub.Game.RunUntilScene(Content.Scenes.LoadingScene.Name);
+        Assert.False(hub.Engine.Prefs.HasKey(PrefKeys.StepTutorial));
+        Assert.True(hub.Game.Host.RunUntil(() => Manager.Instance is { } m && m != before && hub.Game.ActiveScene == "Selection", 10f));
+        hub.Settle();
+
+        SaveData stored = hub.Stored;
+        Assert.Equal(LoadingScreen.StartingGems, stored.Estrellas);
+        Assert.Equal(LoadingScreen.StartingCoins, stored.Coins);
+        Assert.Equal(new SaveData().Locks, stored.Locks);
+        Assert.False(stored.Regalo);
+        Assert.False(hub.Manager.PrimeraVez);
+        Assert.Equal("Panda", hub.Engine.Prefs.GetString(PrefKeys.LoadedAnimal));
+        Assert.Equal(LoadingScreen.StartingGems, hub.Manager.Estrellas);
+    }
+
+    [Theory]
+    [InlineData("KeepPlaying")]
+    [InlineData("gate cancelled")]
+    public void Keeping_the_game_forgets_nothing(string how)
+    {
+        using var hub = new HubSession(Returning());
+        hub.Go(7);
+        hub.Click("OnButton");
+        hub.Click("StartOverButton");
+        if (how == "KeepPlaying")
+        {
+            hub.Click("KeepPlaying");
+        }
+        else
+        {
+            hub.Click("ConfirmStartOver");
+            hub.Click("GateCancel");
+        }
+        hub.Game.Advance(2f);
+
+        Assert.Equal("Selection", hub.Game.ActiveScene);
+        Assert.Equal(930, hub.Stored.Coins);
+        Assert.Equal(55, hub.Stored.Estrellas);
+        Assert.False(HubSession.IsOpen(hub.Object("MenuEmpezar").GetComponent<Mossling.Engine.Animation.Animator>()));
     }
 }

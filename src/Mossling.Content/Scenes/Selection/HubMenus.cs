@@ -43,8 +43,10 @@ public static class HubMenus
         BuildNewFriend(hub, canvas);
         BuildDailyGem(hub, canvas);
         BuildMoreGems(hub, canvas);
+        BuildStartOver(hub, canvas);
         // Last, so it opens in front of every menu that asks it.
         m.Gate = ParentalGateCard.Build(kit, canvas);
+        hub.StartOver!.Gate = m.Gate;
     }
 
     /// <summary>A panel whose contents arrive with its feature: the frame, the title and the feature's picture.</summary>
@@ -168,6 +170,19 @@ public static class HubMenus
             },
         });
         m.MenuMasEstrellas = popup.Animator;
+    }
+
+    /// <summary>What starting over forgets, said plainly before the gate is asked.</summary>
+    private static void BuildStartOver(Hub hub, GameObject canvas)
+    {
+        var startOver = canvas.AddComponent(new StartOver { SaveScript = hub.Save, ManagerScript = hub.Manager });
+        Popup popup = hub.Kit.Popup("MenuEmpezar", canvas, "Start over", startOver.Keep);
+        SceneKit.Picture("Picture", popup.Frame, HubScreens.StartOverIcon, new Vector2(0, PictureY), new Vector2(240, 240));
+        Message(popup, "Start over: all friends, gems and coins are forgotten.");
+        hub.Kit.Pill("KeepPlaying", popup.Frame, "Keep playing", new Vector2(-195, ActionY), new Vector2(380, 150), startOver.Keep, 46, SceneKit.BackSound);
+        hub.Kit.Pill("ConfirmStartOver", popup.Frame, "Start over", new Vector2(195, ActionY), new Vector2(380, 150), startOver.Confirm, 46);
+        startOver.Confirmation = popup.Animator;
+        hub.StartOver = startOver;
     }
 
     private static bool GiftTaken(Hub hub) => hub.Manager.ObtencionRegalo || hub.Save.Progreso.Regalo;

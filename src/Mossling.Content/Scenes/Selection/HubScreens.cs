@@ -29,7 +29,7 @@ public static class HubScreens
     // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
     private static readonly Vector2 CardSize = new(800, 473);
     private static readonly Vector2 PreviewSize = new(620, 367);
-    private static readonly Vector2 SubMenuSize = new(480, 480);
+    private static readonly Vector2 SubMenuSize = new(480, 610);
 
     /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
     public static void BuildMainMenu(Hub hub)
@@ -141,7 +141,7 @@ public static class HubScreens
 
     /// <summary>
     /// The top-right menu: it unfolds a small card of named rows beneath it (sounds, extra sounds,
-    /// the sleep timer, sharing). A tap anywhere else folds it again.
+    /// the sleep timer, sharing, starting over). A tap anywhere else folds it again.
     /// </summary>
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
@@ -196,6 +196,11 @@ public static class HubScreens
             Fold();
             manager.CargarMenuCompartir();
         });
+        SubMenuRow(kit, list, 4, "StartOverButton", StartOverIcon, "Start over", () =>
+        {
+            Fold();
+            hub.StartOver?.Ask();
+        });
 
         hub.TopRow.Add(list.Transform);
         hub.TopRow.Add(onButton.Transform);
@@ -220,10 +225,22 @@ public static class HubScreens
     }
 
     /// <summary>The unfolded menu's card: the counters' night blue with a cream rim.</summary>
-    private static readonly Sprite SubMenuBack = ArtLibrary.Inline("Hub/generated/sub-menu", 480, 480,
-        "<rect x='4' y='12' width='472' height='464' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
-        "<rect x='4' y='4' width='472' height='464' rx='44' fill='#272a5c'/>" +
-        "<rect x='7' y='7' width='466' height='458' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
+    private static readonly Sprite SubMenuBack = ArtLibrary.Inline("Hub/generated/sub-menu-5", 480, 610,
+        "<rect x='4' y='12' width='472' height='594' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
+        "<rect x='4' y='4' width='472' height='594' rx='44' fill='#272a5c'/>" +
+        "<rect x='7' y='7' width='466' height='588' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
+
+    /// <summary>Starting over: a cream arrow turning back to its start, on the menu's twilight button.</summary>
+    internal static readonly Sprite StartOverIcon = ArtLibrary.Inline("Hub/generated/start-over", 160, 160,
+        "<defs><linearGradient id='base' x1='0' y1='8' x2='0' y2='146' gradientUnits='userSpaceOnUse'>" +
+        "<stop offset='0' stop-color='#8f86d8'/><stop offset='0.6' stop-color='#6f66c0'/><stop offset='1' stop-color='#4f4796'/></linearGradient></defs>" +
+        "<circle cx='80' cy='84' r='72' fill='#0c0e2a' opacity='0.25'/>" +
+        "<circle cx='80' cy='81' r='71' fill='#3a3470'/>" +
+        "<circle cx='80' cy='75' r='71' fill='url(#base)'/>" +
+        "<ellipse cx='80' cy='34' rx='44' ry='18' fill='#f0eeff' opacity='0.35'/>" +
+        "<circle cx='80' cy='75' r='68.5' fill='none' stroke='#e4e0ff' stroke-opacity='0.55' stroke-width='5'/>" +
+        "<path d='M106 63 A30 30 0 1 1 75 48.5' fill='none' stroke='#fff6e6' stroke-width='11' stroke-linecap='round'/>" +
+        "<path d='M72 32 L94 48 L72 64 Z' fill='#ffe7a3' stroke='#ffe7a3' stroke-width='4' stroke-linejoin='round'/>");
 
     /// <summary>The friends page: the six portraits with their locks, a preview, the unlock button and the count.</summary>
     public static void BuildUnlockScreen(Hub hub)
