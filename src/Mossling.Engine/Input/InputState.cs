@@ -13,6 +13,17 @@ public enum Key
     Up,
     Down,
     F11,
+    // The number row and the keypad alike.
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
     Count,
 }
 
@@ -34,6 +45,8 @@ public sealed class InputState
     private readonly Key[] keyQueue = new Key[QueueCapacity];
     private readonly PointerEvent[] pointerQueue = new PointerEvent[QueueCapacity];
     private readonly PointerEvent[] frameEvents = new PointerEvent[QueueCapacity];
+    private readonly Key[] frameKeys = new Key[(int)Key.Count];
+    private int frameKeyCount;
     private int keyQueueCount;
     private int pointerQueueCount;
     private int frameEventCount;
@@ -57,6 +70,9 @@ public sealed class InputState
     public ReadOnlySpan<PointerEvent> PointerEvents => frameEvents.AsSpan(0, frameEventCount);
 
     public bool GetKeyDown(Key key) => keysDown[(int)key];
+
+    /// <summary>This frame's key presses in the order they came, for typing where order matters.</summary>
+    public ReadOnlySpan<Key> KeysDown => frameKeys.AsSpan(0, frameKeyCount);
 
     /// <summary>Host side: where the pointer is now, without pressing or releasing.</summary>
     public void MovePointer(Vector2 stagePosition, bool onStage = true)
@@ -128,8 +144,10 @@ public sealed class InputState
         while (taken < keyQueueCount && !keysDown[(int)keyQueue[taken]])
         {
             keysDown[(int)keyQueue[taken]] = true;
+            frameKeys[taken] = keyQueue[taken];
             taken++;
         }
+        frameKeyCount = taken;
         Array.Copy(keyQueue, taken, keyQueue, 0, keyQueueCount - taken);
         keyQueueCount -= taken;
     }

@@ -1,5 +1,6 @@
 using Mossling.Engine;
 using Mossling.Engine.Animation;
+using Mossling.Engine.Input;
 
 namespace Mossling.Game;
 
@@ -7,7 +8,7 @@ namespace Mossling.Game;
 /// The grown-up's check before anything that leaves the game or cannot be undone. It asks a sum of
 /// two small numbers whose answer has two digits; the answer is typed on a keypad and confirmed
 /// with OK. A small child tapping at random almost never gets there: the two right digits must
-/// come in order and then OK, and a third digit or a wrong OK asks a new sum. After
+/// come in order and then OK (on a keyboard: typed, then Enter), and a third digit or a wrong OK asks a new sum. After
 /// <see cref="MaxWrongAnswers"/> wrong answers in a row the gate closes by itself with nothing
 /// done. Cancel does the same. The guarded action runs once, only after the right answer.
 /// </summary>
@@ -53,6 +54,26 @@ public sealed class ParentalGate : Component
 
     /// <summary>The typed digit at <paramref name="index"/>, or -1 where nothing is typed yet.</summary>
     public int EntryDigit(int index) => index < EntryLength ? entry[index] : -1;
+
+    /// <summary>On a keyboard the answer may be typed: digits, then Enter for OK.</summary>
+    protected override void Update()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        foreach (Key key in Engine.Input.KeysDown)
+        {
+            if (key is >= Key.Digit0 and <= Key.Digit9)
+            {
+                Press(key - Key.Digit0);
+            }
+            else if (key == Key.Enter)
+            {
+                Confirm();
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the gate for <paramref name="passed"/>. While a question is already open the first

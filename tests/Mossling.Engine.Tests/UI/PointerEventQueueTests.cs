@@ -84,4 +84,24 @@ public sealed class PointerEventQueueTests
 
         Assert.Equal(["Escape", "Escape+Enter", "", ""], seen);
     }
+
+    [Fact]
+    public void A_frames_keys_are_listed_in_the_order_they_came()
+    {
+        using HeadlessHost host = TestWorld.Empty();
+        InputState input = host.Engine.Input;
+        input.QueueKeyDown(Key.Digit3);
+        input.QueueKeyDown(Key.Digit1);
+        input.QueueKeyDown(Key.Enter);
+        input.QueueKeyDown(Key.Digit1);
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Frame();
+            seen.Add(string.Join('+', input.KeysDown.ToArray()));
+        }
+
+        Assert.Equal(["Digit3+Digit1+Enter", "Digit1", ""], seen);
+    }
 }

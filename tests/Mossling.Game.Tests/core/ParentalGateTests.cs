@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mossling.Engine;
+using Mossling.Engine.Input;
 using Mossling.Engine.Platform;
 
 namespace Mossling.Game.Tests.core;
@@ -70,6 +71,33 @@ public class ParentalGateTests
 
         Answer(hub);
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage], Platform(hub).OpenedUrls);
+    }
+
+    [Fact]
+    public void On_a_keyboard_the_answer_is_typed_and_Enter_confirms_it()
+    {
+        using var hub = new HubSession(Returning());
+        hub.Click("OurPage");
+        ParentalGate gate = Gate(hub);
+
+        // A wrong answer typed fast, all in one frame, then the right one.
+        Type(hub.Engine, gate.Answer == 10 ? 11 : 10);
+        hub.Game.Host.Frame();
+        Assert.True(gate.IsOpen);
+        Assert.Equal(1, gate.WrongAnswers);
+
+        Type(hub.Engine, gate.Answer);
+        hub.Game.Host.Frame();
+        Assert.Equal([Content.Settings.Links.Current.SocialPage], Platform(hub).OpenedUrls);
+
+        static void Type(GameEngine engine, int answer)
+        {
+            foreach (char digit in answer.ToString(CultureInfo.InvariantCulture))
+            {
+                engine.Input.QueueKeyDown(Key.Digit0 + (digit - '0'));
+            }
+            engine.Input.QueueKeyDown(Key.Enter);
+        }
     }
 
     [Theory]
