@@ -149,7 +149,7 @@ public static class HubMenus
     /// <summary>What gems are for and the ways to them the game has: the daily gem and the welcome gift.</summary>
     private static void BuildGems(Hub hub, GameObject canvas)
     {
-        const string Uses = "Gems wake new friends and their extra sounds. ";
+        const string Uses = "Gems wake new friends and their extra sounds.\n";
         hub.Manager.MenuGemas = GemNote(hub, canvas, "MenuGemas", "Gems", "Gems", hub.Manager.CerrarMenuGemas,
             Uses + "A new gem comes every day!",
             Uses + "Your welcome gift of " + Manager.WelcomeGiftGems + " gems is waiting!");
