@@ -1,4 +1,6 @@
 using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.UI;
 
 namespace Mossling.Game.Tests.core;
 
@@ -33,6 +35,75 @@ public class HubLayoutTests
         }
         Assert.Empty(clashes);
     }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, false)]
+    [InlineData(7, true)]
+    [InlineData(8, false)]
+    public void No_control_in_sight_opens_a_panel_with_nothing_but_its_picture(int screen, bool unfolded)
+    {
+        string[] names;
+        using (HubSession look = Open(screen, unfolded))
+        {
+            names = look.ShownButtons().Select(o => o.Name).Distinct().ToArray();
+        }
+        Assert.DoesNotContain("ShopButton", names);
+        Assert.DoesNotContain("ShareButton", names);
+
+        var bare = new List<string>();
+        foreach (string name in names)
+        {
+            // A fresh hub for every control, so what one opens never stands in front of the next.
+            using HubSession hub = Open(screen, unfolded);
+            hub.Game.Host.Click(name);
+            hub.Game.Advance(0.6f);
+            bare.AddRange(OpenPopups(hub).Where(p => !HasContent(p)).Select(p => name + " opens " + p.Name));
+        }
+        Assert.Empty(bare);
+    }
+
+    [Fact]
+    public void The_bar_centres_its_buttons_and_the_menu_card_ends_below_its_last_row()
+    {
+        using HubSession hub = Open(7, unfolded: true);
+        float gift = Centre(hub.Object("GiftButton")), friends = Centre(hub.Object("FriendsButton"));
+        Assert.Equal(Centre(hub.Object("Carousel")), (gift + friends) / 2, 1);
+
+        RectF card = HubSession.OnStage(hub.Object("SubMenuCard"));
+        GameObject[] rows = hub.ShownButtons().Where(o => o.Transform.Parent?.GameObject.Name == "SubMenu" && o.Name != "SubMenuCatcher").ToArray();
+        Assert.Equal(4, rows.Length);
+        float lowest = rows.Min(r => HubSession.OnStage(r).Y);
+        // The last row sits at the bottom of the card: no empty strip where a row once was.
+        Assert.InRange(lowest - card.Y, 0f, 40f);
+    }
+
+    private static HubSession Open(int screen, bool unfolded)
+    {
+        var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
+        var hub = new HubSession(save, setup: e => e.Prefs.SetInt(PrefKeys.StepTutorial, 4));
+        hub.Go(7);
+        hub.Go(screen);
+        if (unfolded)
+        {
+            hub.Click("OnButton");
+        }
+        return hub;
+    }
+
+    private static float Centre(GameObject go) => HubSession.OnStage(go).Center.X;
+
+    private static IEnumerable<GameObject> OpenPopups(HubSession hub) =>
+        hub.Engine.AllObjects(activeOnly: true).Where(o => o.GetComponent<Animator>() is { Look: PopupLook } a && a.GetBool("Activo"));
+
+    /// <summary>A panel says or offers something beyond its title, its picture and its close button.</summary>
+    private static bool HasContent(GameObject popup) =>
+        popup.Transform.Find("Frame") is Transform frame && Descendants(frame).Any(t =>
+            t.GameObject.ActiveInHierarchy && t.GameObject.Name is not ("Title" or "Close") && t.Parent?.GameObject.Name != "Close" &&
+            (t.GameObject.GetComponent<Button>() is not null || t.GameObject.GetComponent<Text>() is { Value.Length: > 0 }));
+
+    private static IEnumerable<Transform> Descendants(Transform t) =>
+        t.Children.SelectMany(c => Descendants(c).Prepend(c));
 
     private static bool Related(GameObject a, GameObject b) => Contains(a, b) || Contains(b, a);
 

@@ -168,7 +168,7 @@ public class NavigationTests
     }
 
     [Theory]
-    [InlineData("MenuCoins", new[] { "Coins" })]
+    [InlineData("MenuGemas", new[] { "Gems" })]
     [InlineData("MenuSonido", new[] { "OnButton", "SoundButton" })]
     [InlineData("MenuExtraSonido", new[] { "OnButton", "ExtraSoundsButton" })]
     public void The_back_key_closes_an_open_menu_and_its_button_opens_it_again(string name, string[] taps)

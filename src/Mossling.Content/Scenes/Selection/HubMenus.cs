@@ -10,7 +10,8 @@ namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
 /// Every menu of the hub as a framed popup. The gift, the friends menu, the new-friend popup, the
-/// more-gems note and the daily gem work now; the others are the panels their features fill.
+/// gems notes and the daily gem work now; the others are the panels their features fill, built
+/// but out of reach until then (their buttons are hidden where they are made).
 /// Later siblings draw on top, so the popups that can open over another menu come last.
 /// </summary>
 public static class HubMenus
@@ -30,7 +31,7 @@ public static class HubMenus
         m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
         m.MenuTiempo = HubTimer.Build(hub, canvas);
         BuildExtraSounds(hub, canvas);
-        m.MenuGemas = Panel(kit, canvas, "MenuGemas", "Gems", Ui.Art("UI/gem"), m.CerrarMenuGemas);
+        BuildGems(hub, canvas);
         // The coins, sound and extra-sounds menus are switched on from the start and stay on (closing,
         // by the back key too, only clears "Activo"): their openers set "Activo" alone.
         m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
@@ -143,33 +144,51 @@ public static class HubMenus
 
     private static void BuildMoreGems(Hub hub, GameObject canvas)
     {
+        const string Short = "Not quite enough gems yet. ";
+        hub.Manager.MenuMasEstrellas = GemNote(hub, canvas, "MenuMasEstrellas", "More gems", "MoreGems", hub.Manager.CerrarMenuMasEstrellas,
+            Short + "A new gem comes every day, so come back tomorrow!",
+            Short + "Your welcome gift of " + Manager.WelcomeGiftGems + " gems is still waiting!");
+    }
+
+    /// <summary>What gems are for and the ways to them the game has: the daily gem and the welcome gift.</summary>
+    private static void BuildGems(Hub hub, GameObject canvas)
+    {
+        const string Uses = "Gems wake new friends and their extra sounds.\n";
+        hub.Manager.MenuGemas = GemNote(hub, canvas, "MenuGemas", "Gems", "Gems", hub.Manager.CerrarMenuGemas,
+            Uses + "A new gem comes every day!",
+            Uses + "Your welcome gift of " + Manager.WelcomeGiftGems + " gems is waiting!");
+    }
+
+    /// <summary>
+    /// A note about gems with an OK. While the welcome gift waits, tomorrow's gem is not the way to
+    /// more gems: the note says so and leads to the gift instead.
+    /// </summary>
+    private static Animator GemNote(Hub hub, GameObject canvas, string name, string title, string buttons, Action close, string comeBack, string giftWaiting)
+    {
         Manager m = hub.Manager;
-        Popup popup = hub.Kit.Popup("MenuMasEstrellas", canvas, "More gems", m.CerrarMenuMasEstrellas);
+        Popup popup = hub.Kit.Popup(name, canvas, title, close);
         SceneKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(240, 240));
-        const string ComeBack = "Not quite enough gems yet. A new gem comes every day, so come back tomorrow!";
-        string giftWaiting = "Not quite enough gems yet. Your welcome gift of " + Manager.WelcomeGiftGems + " gems is still waiting!";
-        Text message = Message(popup, ComeBack);
-        GameObject ok = hub.Kit.Pill("OkMoreGems", popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), m.CerrarMenuMasEstrellas, 62).GameObject;
-        GameObject toGift = hub.Kit.Pill("MoreGemsToGift", popup.Frame, "See the gift", new Vector2(0, ActionY), new Vector2(500, 160), () =>
+        Text message = Message(popup, comeBack);
+        GameObject ok = hub.Kit.Pill("Ok" + buttons, popup.Frame, "OK", new Vector2(0, ActionY), new Vector2(360, 160), close, 62).GameObject;
+        GameObject toGift = hub.Kit.Pill(buttons + "ToGift", popup.Frame, "See the gift", new Vector2(0, ActionY), new Vector2(500, 160), () =>
         {
-            m.CerrarMenuMasEstrellas();
+            close();
             hub.RefreshGift();
             m.CargarMenuRegalo();
         }, 60).GameObject;
         toGift.SetActive(false);
-        // While the welcome gift waits, tomorrow's gem is not the way to more gems: the note leads to the gift.
         popup.Root.AddComponent(new PopupOpened
         {
             Look = popup.Animator,
             Opened = () =>
             {
                 bool waiting = !GiftTaken(hub);
-                message.Value = waiting ? giftWaiting : ComeBack;
+                message.Value = waiting ? giftWaiting : comeBack;
                 toGift.SetActive(waiting);
                 ok.SetActive(!waiting);
             },
         });
-        m.MenuMasEstrellas = popup.Animator;
+        return popup.Animator;
     }
 
     /// <summary>What starting over forgets, said plainly before the gate is asked.</summary>

@@ -29,7 +29,9 @@ public static class HubScreens
     // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
     private static readonly Vector2 CardSize = new(800, 473);
     private static readonly Vector2 PreviewSize = new(620, 367);
-    private static readonly Vector2 SubMenuSize = new(480, 610);
+    private const int SubMenuRows = 4;
+    private const float SubMenuRowHeight = 110f;
+    private static readonly Vector2 SubMenuSize = new(480, 40 + SubMenuRowHeight * SubMenuRows);
 
     /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
     public static void BuildMainMenu(Hub hub)
@@ -115,13 +117,14 @@ public static class HubScreens
         }
 
         // The menu bar.
-        Button gift = kit.Icon("GiftButton", controls, SceneKit.Art("gift", "UI/button-round"), new Vector2(-300, BarY), 170, () =>
+        Button gift = kit.Icon("GiftButton", controls, SceneKit.Art("gift", "UI/button-round"), new Vector2(-150, BarY), 170, () =>
         {
             hub.RefreshGift();
             manager.CargarMenuRegalo();
         }, "Gift");
-        Button friends = kit.Icon("FriendsButton", controls, SceneKit.Art("unlock", "UI/button-round"), new Vector2(0, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
-        kit.Icon("ShopButton", controls, SceneKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop");
+        Button friends = kit.Icon("FriendsButton", controls, SceneKit.Art("unlock", "UI/button-round"), new Vector2(150, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
+        // Nothing is for sale yet: the shop stays built but out of sight, and the bar centres the other two.
+        kit.Icon("ShopButton", controls, SceneKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop").GameObject.SetActive(false);
         hub.GiftButton = gift.GameObject;
         hub.FriendsButton = friends.GameObject;
 
@@ -141,7 +144,7 @@ public static class HubScreens
 
     /// <summary>
     /// The top-right menu: it unfolds a small card of named rows beneath it (sounds, extra sounds,
-    /// the sleep timer, sharing, starting over). A tap anywhere else folds it again.
+    /// the sleep timer, starting over). A tap anywhere else folds it again.
     /// </summary>
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
@@ -191,12 +194,13 @@ public static class HubScreens
             Fold();
             manager.CargarMenuTiempo();
         });
-        SubMenuRow(kit, list, 3, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
+        // Sharing has nowhere to go yet: its row stays built but hidden, and the card is cut to the rows shown.
+        SubMenuRow(kit, list, 4, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
         {
             Fold();
             manager.CargarMenuCompartir();
-        });
-        SubMenuRow(kit, list, 4, "StartOverButton", StartOverIcon, "Start over", () =>
+        }).SetActive(false);
+        SubMenuRow(kit, list, 3, "StartOverButton", StartOverIcon, "Start over", () =>
         {
             Fold();
             hub.StartOver?.Ask();
@@ -211,24 +215,27 @@ public static class HubScreens
     }
 
     /// <summary>One row of the unfolded menu: its icon is the button, and its name beside it answers a tap too.</summary>
-    private static void SubMenuRow(SceneKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
+    private static GameObject SubMenuRow(SceneKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
     {
         const float Icon = 96f;
-        const float RowHeight = 110f;
         float left = -SubMenuSize.X / 2 + 28 + Icon / 2;
-        float top = SubMenuSize.Y / 2 - 30 - RowHeight / 2;
-        Button button = kit.Icon(name, list, icon, new Vector2(left, top - RowHeight * row), Icon, onClick);
+        float top = SubMenuSize.Y / 2 - 30 - SubMenuRowHeight / 2;
+        Button button = kit.Icon(name, list, icon, new Vector2(left, top - SubMenuRowHeight * row), Icon, onClick);
         float labelWidth = SubMenuSize.X - 28 - Icon - 20 - 24;
-        Text text = SceneKit.Label(name + "Label", button.GameObject, label, new Vector2(Icon / 2 + 20 + labelWidth / 2, 0), new Vector2(labelWidth, RowHeight - 10), 42);
+        Text text = SceneKit.Label(name + "Label", button.GameObject, label, new Vector2(Icon / 2 + 20 + labelWidth / 2, 0), new Vector2(labelWidth, SubMenuRowHeight - 10), 42);
         text.Alignment = TextAlign.MiddleLeft;
         text.RaycastTarget = true;
+        return button.GameObject;
     }
 
     /// <summary>The unfolded menu's card: the counters' night blue with a cream rim.</summary>
-    private static readonly Sprite SubMenuBack = ArtLibrary.Inline("Hub/generated/sub-menu-5", 480, 610,
-        "<rect x='4' y='12' width='472' height='594' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
-        "<rect x='4' y='4' width='472' height='594' rx='44' fill='#272a5c'/>" +
-        "<rect x='7' y='7' width='466' height='588' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
+    private static readonly Sprite SubMenuBack = SubMenuCard((int)SubMenuSize.X, (int)SubMenuSize.Y);
+
+    // Drawn at the card's own size, so its rounded corners stay round however many rows it holds.
+    private static Sprite SubMenuCard(int width, int height) => ArtLibrary.Inline("Hub/generated/sub-menu", width, height,
+        $"<rect x='4' y='12' width='{width - 8}' height='{height - 16}' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
+        $"<rect x='4' y='4' width='{width - 8}' height='{height - 16}' rx='44' fill='#272a5c'/>" +
+        $"<rect x='7' y='7' width='{width - 14}' height='{height - 22}' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
 
     /// <summary>Starting over: a cream arrow turning back to its start, on the menu's twilight button.</summary>
     internal static readonly Sprite StartOverIcon = ArtLibrary.Inline("Hub/generated/start-over", 160, 160,
@@ -325,7 +332,8 @@ public static class HubScreens
         GameObject canvas = Ui.Canvas("CountersCanvas", CountersOrder);
         GameObject bar = Ui.FullScreen("EstrellasObj", canvas);
         Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(-150, TopRowY), manager.CargarMenuGemas);
-        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), manager.CargarMenuCoins);
+        // Coins have nothing to buy yet, so the counter only shows them: a tap on it opens nothing.
+        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY));
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
         hub.TopRow.Add(bar.Transform);
