@@ -1,4 +1,5 @@
 using Mossling.Content.Building;
+using Mossling.Content.Kit;
 using Mossling.Content.Scenes;
 using Mossling.Engine;
 using Mossling.Engine.Scenes;
@@ -14,12 +15,12 @@ public static class GameContent
     /// </summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; } =
     [
-        new(SplashScene.Name, SplashScene.Build),
-        new(LoadingScene.Name, LoadingScene.Build),
-        new(SelectionScene.Name, SelectionScene.Build),
-        new(AnimalScene.Name, AnimalScene.Build),
-        new(KitchenScene.Name, KitchenScene.Build),
-        .. AnimalPlaceScenes.Definitions(),
+        new(SplashScene.Name, KitObject.InEveryScene(SplashScene.Build)),
+        new(LoadingScene.Name, KitObject.InEveryScene(LoadingScene.Build)),
+        new(SelectionScene.Name, KitObject.InEveryScene(SelectionScene.Build)),
+        new(AnimalScene.Name, KitObject.InEveryScene(AnimalScene.Build)),
+        new(KitchenScene.Name, KitObject.InEveryScene(KitchenScene.Build)),
+        .. AnimalPlaceScenes.Definitions().Select(d => d with { Build = KitObject.InEveryScene(d.Build) }),
     ];
 
     public static void Install(GameEngine engine)

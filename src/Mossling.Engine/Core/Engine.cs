@@ -229,6 +229,23 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>Every active, enabled component of the type in the loaded scenes, depth first in sibling order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (GameObject go in AllObjects(activeOnly: true))
+        {
+            foreach (Component c in go.components)
+            {
+                if (c is T t && c.Enabled && !c.IsDestroyed)
+                {
+                    found.Add(t);
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>The first active object with the tag.</summary>
     public GameObject? FindWithTag(string tag)
     {

@@ -74,6 +74,21 @@ public sealed class InputState
     /// <summary>This frame's key presses in the order they came, for typing where order matters.</summary>
     public ReadOnlySpan<Key> KeysDown => frameKeys.AsSpan(0, frameKeyCount);
 
+    /// <summary>Takes this frame's press of <paramref name="key"/>, so a modal layer that answered it is the only one that does.</summary>
+    public void ConsumeKey(Key key)
+    {
+        keysDown[(int)key] = false;
+        int kept = 0;
+        for (int i = 0; i < frameKeyCount; i++)
+        {
+            if (frameKeys[i] != key)
+            {
+                frameKeys[kept++] = frameKeys[i];
+            }
+        }
+        frameKeyCount = kept;
+    }
+
     /// <summary>Host side: where the pointer is now, without pressing or releasing.</summary>
     public void MovePointer(Vector2 stagePosition, bool onStage = true)
     {

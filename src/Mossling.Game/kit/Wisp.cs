@@ -1,0 +1,41 @@
+using Mossling.Engine;
+using Tallowfen.CentrilizedManager;
+
+/// <summary>
+/// The kit's one static entry point: game code reaches the ads facade and the store-review
+/// prompt through it without holding references of its own. It only hands the references out.
+/// </summary>
+public sealed class Wisp : Component
+{
+    // One per thread with the engine check, so games running side by side never see each other's.
+    [ThreadStatic]
+    private static Wisp? _instance;
+
+    public RateMeManager? rateMeManager;
+    public ToolAdsManager? adsManager;
+
+    /// <summary>The cached locator; one destroyed or of another game counts as empty and is searched again.</summary>
+    private static Wisp? Instance
+    {
+        get
+        {
+            if (!WispManager.IsLiveHere(_instance))
+            {
+                _instance = GameEngine.HasCurrent ? GameEngine.Current.FindObjectOfType<Wisp>() : null;
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The ads facade; none when no locator is loaded (every scene holds one, so that means a set-up fault).</summary>
+    public static ToolAdsManager? Ads => Instance?.adsManager;
+
+    public static RateMeManager? RateMe => Instance?.rateMeManager;
+
+    protected override void Start() => adsManager?.Init();
+}
+
+/// <summary>The store-review prompt's place in the kit; the prompt itself comes behind the grown-ups' gate.</summary>
+public sealed class RateMeManager : Component
+{
+}
