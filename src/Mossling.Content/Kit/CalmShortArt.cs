@@ -16,22 +16,23 @@ internal static class CalmShortArt
         "<defs><linearGradient id='sky' x1='0' y1='0' x2='0' y2='1'>" +
         "<stop offset='0' stop-color='#151838'/><stop offset='0.6' stop-color='#2c2b63'/><stop offset='1' stop-color='#3b3470'/></linearGradient>" +
         "<radialGradient id='glow' cx='0.5' cy='0.5' r='0.5'><stop offset='0' stop-color='#ffe7a3' stop-opacity='0.45'/><stop offset='1' stop-color='#ffe7a3' stop-opacity='0'/></radialGradient>" +
-        "<clipPath id='round'><rect width='900' height='1240' rx='64'/></clipPath></defs>" +
+        "<clipPath id='round'><rect width='900' height='1240' rx='64'/></clipPath>" +
+        "<mask id='crescent'><rect width='900' height='1240' fill='white'/><circle cx='722' cy='206' r='66' fill='black'/></mask></defs>" +
         "<g clip-path='url(#round)'>" +
         "<rect width='900' height='1240' fill='url(#sky)'/>" +
         "<circle cx='690' cy='230' r='150' fill='url(#glow)'/>" +
-        "<circle cx='690' cy='230' r='74' fill='#ffe7a3'/><circle cx='722' cy='206' r='66' fill='#2a2a5e'/>" +
+        "<circle cx='690' cy='230' r='74' fill='#ffe7a3' mask='url(#crescent)'/>" +
         Stars() +
         "<path d='M0 880 C 180 800 360 830 480 880 C 620 940 760 860 900 830 L900 1240 L0 1240 Z' fill='#2f5a4a'/>" +
         "<path d='M0 960 C 220 900 420 990 620 950 C 740 925 830 940 900 960 L900 1240 L0 1240 Z' fill='#4f8a5e'/>" +
         "<path d='M0 1060 C 260 1010 520 1080 900 1040 L900 1240 L0 1240 Z' fill='#6fae7a'/>" +
         Flowers() +
-        // A sleeping mossling curled up in the grass, with its little "z".
+        // A sleeping mossling curled up in the grass, with its little "z"s.
         "<ellipse cx='300' cy='1090' rx='110' ry='62' fill='#9cc9a0'/><ellipse cx='250' cy='1070' rx='58' ry='46' fill='#b5d9b4'/>" +
         "<path d='M222 1068 q14 10 28 0' stroke='#2f5a4a' stroke-width='6' fill='none' stroke-linecap='round'/>" +
         "<path d='M268 1068 q14 10 28 0' stroke='#2f5a4a' stroke-width='6' fill='none' stroke-linecap='round'/>" +
-        "<text x='350' y='990' font-family='sans-serif' font-weight='bold' font-size='46' fill='#fff6e6' fill-opacity='0.8'>z</text>" +
-        "<text x='392' y='950' font-family='sans-serif' font-weight='bold' font-size='32' fill='#fff6e6' fill-opacity='0.6'>z</text>" +
+        "<path d='M352 968 h26 l-26 30 h26' stroke='#fff6e6' stroke-opacity='0.8' stroke-width='6' fill='none' stroke-linecap='round' stroke-linejoin='round'/>" +
+        "<path d='M396 930 h18 l-18 21 h18' stroke='#fff6e6' stroke-opacity='0.6' stroke-width='5' fill='none' stroke-linecap='round' stroke-linejoin='round'/>" +
         "</g>" +
         "<rect x='4' y='4' width='892' height='1232' rx='62' fill='none' stroke='#ffe7a3' stroke-opacity='0.7' stroke-width='8'/>");
 
@@ -53,7 +54,8 @@ internal static class CalmShortArt
     public static Sprite Dot { get; } = ArtLibrary.Inline("Kit/generated/short-dot", 20, 20, "<circle cx='10' cy='10' r='9' fill='#ffffff'/>");
 
     public static Sprite Moon { get; } = ArtLibrary.Inline("Kit/generated/short-moon", 92, 92,
-        "<circle cx='46' cy='46' r='40' fill='#ffe7a3'/><circle cx='62' cy='34' r='34' fill='#3b3470'/>");
+        "<mask id='c'><rect width='92' height='92' fill='white'/><circle cx='62' cy='34' r='34' fill='black'/></mask>" +
+        "<circle cx='46' cy='46' r='40' fill='#ffe7a3' mask='url(#c)'/>");
 
     private static string Stars()
     {

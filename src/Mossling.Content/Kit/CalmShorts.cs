@@ -31,6 +31,10 @@ public sealed class CalmShorts : Component, IAdMediationSdk
     private const float InterstitialLoadSeconds = 0.5f;
     private const int RingDots = 30;
     private const float FairyTravel = 330f;
+    private static readonly Vector2 VideoClosePlace = new(400, 760);
+
+    // Where a popup's close button sits: on the end of the frame's ribbon.
+    private static readonly Vector2 PanelClosePlace = new(380, 370);
 
     private enum Showing { Nothing, Video, Card, Offers }
 
@@ -41,6 +45,7 @@ public sealed class CalmShorts : Component, IAdMediationSdk
     private GameObject card = null!;
     private GameObject offers = null!;
     private Transform fairy = null!;
+    private Transform closeButton = null!;
     private Showing showing;
     private bool started;
     private bool videoReady;
@@ -249,6 +254,8 @@ public sealed class CalmShorts : Component, IAdMediationSdk
         video.SetActive(what == Showing.Video);
         card.SetActive(what == Showing.Card);
         offers.SetActive(what == Showing.Offers);
+        Vector2 place = what == Showing.Video ? VideoClosePlace : PanelClosePlace;
+        closeButton.LocalPosition = new Vector3(place.X, place.Y, 0f);
         if (what == Showing.Video)
         {
             Animate();
@@ -290,9 +297,9 @@ public sealed class CalmShorts : Component, IAdMediationSdk
         GameObject fairyGo = Ui.Node("Fairy", video, new Vector2(-FairyTravel, 150), new Vector2(220, 200));
         fairyGo.AddComponent(new Image { Sprite = CalmShortArt.Fairy, RaycastTarget = false });
         fairy = fairyGo.Transform;
-        SceneKit.Label("Caption", video, "The fairy flies home to sleep", new Vector2(0, -520), new Vector2(820, 80), 46);
+        SceneKit.Label("Caption", video, "The fairy flies home to sleep", new Vector2(0, 540), new Vector2(820, 80), 46);
 
-        GameObject ringGo = Ui.Node("CalmShortRing", screen, new Vector2(0, -700), new Vector2(190, 190));
+        GameObject ringGo = Ui.Node("CalmShortRing", video, new Vector2(0, -760), new Vector2(190, 190));
         for (int i = 0; i < RingDots; i++)
         {
             // Clockwise from the top, as a clock hand goes.
@@ -306,7 +313,8 @@ public sealed class CalmShorts : Component, IAdMediationSdk
         offers = Panel("CalmOffers", "No offers", "There are no offers here, only sweet dreams");
 
         // Last, so it is in front of the short and the panels.
-        GameObject close = Ui.Node(CloseName, screen, new Vector2(400, 760), new Vector2(120, 120));
+        GameObject close = Ui.Node(CloseName, screen, VideoClosePlace, new Vector2(120, 120));
+        closeButton = close.Transform;
         close.AddComponent(new Image { Sprite = SceneKit.Art("close", "UI/button-round"), PreserveAspect = true });
         close.AddComponent(new Button()).OnClick.AddListener(CloseEarly);
 
@@ -318,13 +326,13 @@ public sealed class CalmShorts : Component, IAdMediationSdk
 
     private GameObject Panel(string name, string title, string body)
     {
-        GameObject panel = Ui.Node(name, screen, new Vector2(0, 40), new Vector2(860, 820));
+        // The popups' own frame, laid out as theirs are: the title on the ribbon, the close button on its end.
+        GameObject panel = Ui.Node(name, screen, new Vector2(0, -20), SceneKit.FrameSize);
         panel.AddComponent(new Image { Sprite = SceneKit.Art("popup-frame", "UI/panel"), RaycastTarget = false });
-        Text heading = SceneKit.Label("Title", panel, title, new Vector2(0, 300), new Vector2(620, 96), 54, Palette.Night);
+        Text heading = SceneKit.Label("Title", panel, title, new Vector2(0, 408), new Vector2(540, 96), 50, Palette.Night);
         heading.Shadow = null;
-        SceneKit.Picture("Moon", panel, CalmShortArt.Moon, new Vector2(0, 60), new Vector2(220, 220));
-        Text text = SceneKit.Label("Body", panel, body, new Vector2(0, -200), new Vector2(680, 200), 46, Palette.Night);
-        text.Shadow = null;
+        SceneKit.Picture("Moon", panel, CalmShortArt.Moon, new Vector2(0, 110), new Vector2(240, 240));
+        SceneKit.Label("Body", panel, body, new Vector2(0, -170), new Vector2(680, 220), 50);
         return panel;
     }
 }
