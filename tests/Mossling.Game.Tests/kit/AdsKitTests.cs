@@ -131,6 +131,24 @@ public sealed class AdsKitTests
     }
 
     [Fact]
+    public void A_locator_destroyed_with_its_object_is_not_handed_out_again_and_the_next_scene_brings_a_new_one()
+    {
+        using var run = new KitRun();
+        ToolAdsManager first = run.Ads;
+        Assert.Same(first, Wisp.Ads);
+
+        GameObject.Destroy(first.GameObject);
+        run.Game.Host.Frame();
+        Assert.Null(Wisp.Ads);
+        Assert.Null(WispManager.GetManager<ToolAdsManager>());
+        run.Load(KitRun.Second);
+
+        Assert.NotSame(first, run.Ads);
+        Assert.False(run.Ads.IsDestroyed);
+        Assert.Same(run.Ads, WispManager.GetManager<ToolAdsManager>());
+    }
+
+    [Fact]
     public void GetManager_finds_none_without_a_match_and_the_first_registered_of_two()
     {
         using (var run = new KitRun())
