@@ -3,7 +3,10 @@ using Mossling.Content;
 using Mossling.Engine.Hosting;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short]
+// With --short the frames are measured while a calm short plays over the scene (at most its length).
+bool playShort = args.Contains("--short");
+args = args.Where(a => a != "--short").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -20,7 +23,15 @@ if (host.ActiveSceneName != scene)
     return 1;
 }
 
-for (int i = 0; i < 20_000; i++)
+int warmUp = 20_000;
+if (playShort)
+{
+    Wisp.Ads!.ShowVideoAd(static () => { });
+    // A second into it, then no further than the short lasts.
+    warmUp = 60;
+    frames = Math.Min(frames, 780);
+}
+for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
 }
@@ -37,7 +48,7 @@ for (int i = 0; i < frames; i++)
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-Console.WriteLine($"scene: {scene}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}");
 Console.WriteLine($"frames: {frames}");
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");
