@@ -104,4 +104,21 @@ public sealed class PointerEventQueueTests
 
         Assert.Equal(["Digit3+Digit1+Enter", "Digit1", ""], seen);
     }
+
+    [Fact]
+    public void A_consumed_key_is_gone_for_the_rest_of_its_frame_and_the_others_stay()
+    {
+        using HeadlessHost host = TestWorld.Empty();
+        InputState input = host.Engine.Input;
+        input.QueueKeyDown(Key.Digit3);
+        input.QueueKeyDown(Key.Escape);
+        input.QueueKeyDown(Key.Enter);
+        host.Frame();
+
+        input.ConsumeKey(Key.Escape);
+
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.True(input.GetKeyDown(Key.Enter));
+        Assert.Equal([Key.Digit3, Key.Enter], input.KeysDown.ToArray());
+    }
 }
