@@ -3,14 +3,18 @@ namespace Mossling.Desktop.Tests.Support;
 /// <summary>Script openings several window tests share.</summary>
 public static class Scripts
 {
-    /// <summary>From the title through the hub's Play and the carousel's choice into the Panda's scene.</summary>
+    /// <summary>
+    /// From the title through the hub's Play and the carousel's choice into the Panda's scene. The
+    /// waits end as soon as the scene is there; they are long because a machine under load with a
+    /// cold sound cache can take many seconds to open a scene.
+    /// </summary>
     public static readonly string[] IntoThePandasScene =
     [
-        "wait-scene Selection 15",
+        "wait-scene Selection 30",
         "wait 1.5",
         "click Play",
         "wait 1.2",
         "click BotonSeleccion",
-        "wait-scene AnimalScene 10",
+        "wait-scene AnimalScene 30",
     ];
 }
