@@ -35,6 +35,7 @@ public static class SelectionScene
         HubScreens.BuildMainScreen(hub);
         HubScreens.BuildUnlockScreen(hub);
         HubScreens.BuildCounters(hub);
+        HubVisitors.Build(hub);
         HubScreens.BuildAnimalMenus(hub);
         HubMenus.Build(hub);
         HubScreens.BuildGuide(hub);

@@ -532,14 +532,28 @@ public sealed class Manager : Component
 
     public void CerrarMenuCoins() => Close(MenuCoins);
 
+    /// <summary>The fairy's video was watched and her coins wait in her menu (until claimed, however often it is closed).</summary>
+    public bool FairyRewardDue { get; private set; }
+
+    /// <summary>Opens the fairy menu: her offer, or her coins once the video was watched.</summary>
+    public void CargarMenuHada() => Open(MenuHada, activate: true);
+
+    /// <summary>Asks for the fairy's video; only one watched to the end opens her coins.</summary>
+    public void ShowAdFairy() => Wisp.Ads?.ShowVideoAd(FairyAdCallBack);
+
     /// <summary>Opens the fairy menu (the completion of the fairy's video).</summary>
-    public void FairyAdCallBack() => Open(MenuHada, activate: true);
+    public void FairyAdCallBack()
+    {
+        FairyRewardDue = true;
+        Open(MenuHada, activate: true);
+    }
 
     public void CerrarMenuHada() => Close(MenuHada);
 
     /// <summary>Grants the fairy's 50 coins and closes the fairy menu.</summary>
     public void ClaimFairyAd()
     {
+        FairyRewardDue = false;
         Wallet?.GrantCoins(FairyCoins);
         Close(MenuHada);
     }
@@ -627,6 +641,9 @@ public sealed class Manager : Component
     public void VioVideo() => Wallet?.GrantGems(5);
 
     public void darestrellas() => Wallet?.GrantGems(120);
+
+    /// <summary>A prize of <paramref name="valor"/> coins, through the purse (the counters follow).</summary>
+    public void DarCoinsBotin(int valor) => Wallet?.GrantCoins(valor);
 
     /// <summary>A bounty prize of <paramref name="valor"/> gems.</summary>
     public void DarGemasBotin(int valor) => Wallet?.GrantGems(valor);
