@@ -35,10 +35,10 @@ public static class SelectionScene
         HubScreens.BuildMainScreen(hub);
         HubScreens.BuildUnlockScreen(hub);
         HubScreens.BuildCounters(hub);
-        HubVisitors.Build(hub);
         HubScreens.BuildAnimalMenus(hub);
         HubMenus.Build(hub);
         HubScreens.BuildGuide(hub);
+        HubVisitors.Build(hub);
         HubScreens.BuildFade(hub);
         HubSound.Build(hub);
 
@@ -87,6 +87,9 @@ public sealed class Hub
     public GameObject? FriendsButton { get; set; }
 
     public GameObject? FirstFriendPortrait { get; set; }
+
+    /// <summary>The first-visit guidance's bubble, which the fairy and the free-coins button make way for.</summary>
+    public GameObject? GuideBubble { get; set; }
 
     /// <summary>The sleep-timer menu, whose timer in use (the hub's own or one from an earlier scene) the guidance keeps clear of.</summary>
     public TiempoManager? TimerMenu { get; set; }

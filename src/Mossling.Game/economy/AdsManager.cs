@@ -18,9 +18,6 @@ public sealed class AdsManager : Component
     /// <summary>The free-coins button.</summary>
     public GameObject? adButton;
 
-    /// <summary>Kept hidden while the guided first visit runs, where the guidance's hints stand over it.</summary>
-    public bool holdDuringFirstVisit;
-
     protected override void Start() => Invoke(nameof(ComprobateAd), ComprobateAd, 0f);
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -56,8 +53,7 @@ public sealed class AdsManager : Component
             return;
         }
         DateTime now = Engine.DeviceClock.Now;
-        bool guided = holdDuringFirstVisit && !record.PrimeraVez;
-        adButton.SetActive(!guided && IsOffered(now.Hour, now.Minute, record.horaPublicidad, record.minutosPublicidad));
+        adButton.SetActive(IsOffered(now.Hour, now.Minute, record.horaPublicidad, record.minutosPublicidad));
     }
 
     /// <summary>

@@ -30,7 +30,9 @@ public class FirstRunWindowTests(GameProcess game)
         SaveData save = JsonRecord.FromJson<SaveData>(store.GetString(PrefKeys.Save));
         Assert.Equal((20, 400), (save.Estrellas, save.Coins));
         Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
-        Assert.Equal(1, store.GetInt(PrefKeys.FirstTimeApp));
+        // Set for the first run, then taken by the hub's first fairy decision (a second after it opens).
+        Assert.True(store.HasKey(PrefKeys.FirstTimeApp));
+        Assert.Equal(0, store.GetInt(PrefKeys.FirstTimeApp, -1));
     }
 
     [SkippableFact]

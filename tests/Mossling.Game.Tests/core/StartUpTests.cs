@@ -23,7 +23,10 @@ public class StartUpTests
         Assert.Equal(20, save.Estrellas);
         Assert.Equal(400, save.Coins);
         Assert.Equal("Panda", prefs.GetString(PrefKeys.LoadedAnimal));
-        Assert.Equal(1, prefs.GetInt(PrefKeys.FirstTimeApp));
+        // Set by the loading screen for the first run, then taken by the hub's first fairy decision.
+        Assert.True(prefs.HasKey(PrefKeys.FirstTimeApp));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.FirstTimeApp, -1));
+        Assert.Contains("First Time", game.Engine.Log.Lines);
         Assert.Equal(1, prefs.GetInt(PrefKeys.LastRoom));
         Assert.Contains("Save", game.Engine.Log.Lines);
         Assert.Contains("Ultima 0", game.Engine.Log.Lines);

@@ -178,18 +178,32 @@ public sealed class FairyTests
     }
 
     [Fact]
-    public void The_free_coins_button_waits_for_the_end_of_the_guided_first_visit()
+    public void While_the_first_visits_guidance_shows_the_fairy_and_the_free_coins_button_make_way_for_it()
     {
         SaveData save = Returning();
         save.PrimeraVez = false;
         save.Regalo = false;
-        using var visit = new Visit(save, Evening);
-        Assert.False(visit.FreeCoins.ActiveSelf);
+        using var visit = new Visit(save, Evening, e => e.Prefs.SetInt(PrefKeys.StepTutorial, 4));
+        visit.Hub.Game.Advance(1f);
+        Assert.True(visit.Fairy.ActiveSelf && visit.FreeCoins.ActiveSelf);
+        string[] visitors = ["Fairy", "FreeCoinsButton"];
+        Assert.Empty(visit.Hub.ShownButtons().Select(b => b.Name).Intersect(visitors));
+        // Faded, it takes no press.
+        visit.Hub.Game.Host.Click("FreeCoinsButton");
+        visit.Hub.Game.Advance(0.2f);
+        Assert.Equal(0, visit.Sdk.Count("ShowRewardedVideo"));
 
         visit.Hub.Click("GiftButton");
         visit.Hub.Click("OpenGift");
-        visit.Refocus();
-        Assert.True(visit.FreeCoins.ActiveSelf);
+        visit.Hub.PressBack();
+        visit.Hub.Go(8);
+        visit.Hub.Click("FriendZorro");
+        visit.Hub.Click("BotonDesbloquear");
+        visit.Hub.PressBack();
+        visit.Hub.Go(7);
+        visit.Hub.Game.Advance(1f);
+        Assert.False(visit.Hub.Object("GuideBubble").ActiveInHierarchy && CanvasGroup.EffectiveAlpha(visit.Hub.Object("GuideBubble")) > 0.01f);
+        Assert.Contains("FreeCoinsButton", visit.Hub.ShownButtons().Select(b => b.Name));
     }
 
     [Fact]

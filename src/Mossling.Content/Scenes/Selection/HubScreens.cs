@@ -370,6 +370,7 @@ public static class HubScreens
         bubble.AddComponent(new Image { Sprite = SceneKit.BubbleBack, RaycastTarget = false });
         Text caption = SceneKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
         caption.Shadow = null;
+        hub.GuideBubble = bubble;
 
         // The menu bar sits low, under the row of animals: its hints hang beneath it, over the meadow.
         var friends = new GuideHint(hub.FriendsButton!, "Your new friends\nare here", Below: true);

@@ -13,7 +13,8 @@ namespace Mossling.Content.Scenes.Selection;
 /// <summary>
 /// What comes back with the clock on the main screen: the fairy, who drifts across below the menu
 /// bar once an hour and offers coins for a short video, and the free-coins button beneath her path.
-/// Both keep to the strip under the bar, where nothing else sits.
+/// Both keep to the strip under the bar, where nothing else sits but the first visit's guidance:
+/// while its bubble shows they fade out of its way.
 /// </summary>
 public static class HubVisitors
 {
@@ -21,11 +22,12 @@ public static class HubVisitors
     private const float ButtonY = -815f;
     private static readonly Vector2 FairySize = new(160, 145);
 
-    /// <summary>After the main screen and the counters: the fairy is the counter's to wake.</summary>
+    /// <summary>After the main screen, the counters (the fairy is the counter's to wake) and the guidance.</summary>
     public static void Build(Hub hub)
     {
         Manager manager = hub.Manager;
-        GameObject controls = manager.GrupoMainScreenCanvas!;
+        GameObject controls = Ui.FullScreen("Visitors", manager.GrupoMainScreenCanvas!);
+        controls.AddComponent(new MakeWayForGuide { Group = controls.AddComponent(new CanvasGroup()), Bubble = hub.GuideBubble });
 
         GameObject fairy = Ui.Node("Fairy", controls, new Vector2(-700, FairyY), FairySize);
         fairy.AddComponent(new Image { Sprite = CalmShortArt.Fairy, PreserveAspect = true });
@@ -51,7 +53,7 @@ public static class HubVisitors
         ((RectTransform)label).SizeDelta = new Vector2(420, 110);
         label.GameObject.GetComponent<Text>()!.Value = AdsManager.RewardCoins + " free coins";
         SceneKit.Picture("Coin", free.GameObject, Ui.Art("UI/coin"), new Vector2(-205, 4), new Vector2(84, 84));
-        var ads = controls.AddComponent(new AdsManager { holdDuringFirstVisit = true, managerScript = manager, soundScript = hub.Sounds, adButton = free.GameObject });
+        var ads = controls.AddComponent(new AdsManager { managerScript = manager, soundScript = hub.Sounds, adButton = free.GameObject });
         free.OnClick.AddListener(ads.ShowAd);
         free.GameObject.SetActive(false);
     }
@@ -94,5 +96,27 @@ internal sealed class FairyOffer : Component
         Message!.Value = due ? Thanks : string.Format(System.Globalization.CultureInfo.InvariantCulture, Offer, Game.Manager.FairyCoins);
         Watch!.SetActive(!due);
         Collect!.SetActive(due);
+    }
+}
+
+/// <summary>Fades the visitors out while the guidance's bubble shows and back in after; faded, they take no presses.</summary>
+internal sealed class MakeWayForGuide : Component
+{
+    private const float FadePerSecond = 2f;
+
+    public CanvasGroup? Group;
+    public GameObject? Bubble;
+
+    protected override void Update()
+    {
+        if (Group is null)
+        {
+            return;
+        }
+        bool guiding = Bubble is not null && Bubble.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(Bubble) > 0.01f;
+        float step = FadePerSecond * Time.DeltaTime;
+        Group.Alpha = guiding ? MathF.Max(0f, Group.Alpha - step) : MathF.Min(1f, Group.Alpha + step);
+        Group.BlocksRaycasts = !guiding && Group.Alpha > 0.5f;
+        Group.Interactable = Group.BlocksRaycasts;
     }
 }
