@@ -81,12 +81,15 @@ public class ParentalGateTests
         ParentalGate gate = Gate(hub);
 
         // A wrong answer typed fast, all in one frame, then the right one.
-        Type(hub.Engine, gate.Answer == 10 ? 11 : 10);
+        // Digits that differ: a key pressed twice in one frame waits for the next frame, as a real key does.
+        Type(hub.Engine, gate.Answer == 10 ? 12 : 10);
         hub.Game.Host.Frame();
         Assert.True(gate.IsOpen);
         Assert.Equal(1, gate.WrongAnswers);
 
+        // The answer may repeat a digit (11): its second press and the Enter come a frame later.
         Type(hub.Engine, gate.Answer);
+        hub.Game.Host.Frame();
         hub.Game.Host.Frame();
         Assert.Equal([Content.Settings.Links.Current.SocialPage], Platform(hub).OpenedUrls);
 
