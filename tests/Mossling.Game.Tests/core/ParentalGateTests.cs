@@ -80,14 +80,15 @@ public class ParentalGateTests
         hub.Click("OurPage");
         ParentalGate gate = Gate(hub);
 
-        // A wrong answer typed fast, all in one frame, then the right one.
+        // A wrong answer typed fast, all queued at once, then the right one. A repeated digit (11)
+        // reaches the game a frame later, so each answer gets a few frames.
         Type(hub.Engine, gate.Answer == 10 ? 11 : 10);
-        hub.Game.Host.Frame();
+        hub.Game.Advance(0.1f);
         Assert.True(gate.IsOpen);
         Assert.Equal(1, gate.WrongAnswers);
 
         Type(hub.Engine, gate.Answer);
-        hub.Game.Host.Frame();
+        hub.Game.Advance(0.1f);
         Assert.Equal([Content.Settings.Links.Current.SocialPage], Platform(hub).OpenedUrls);
 
         static void Type(GameEngine engine, int answer)
