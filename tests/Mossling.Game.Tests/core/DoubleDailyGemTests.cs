@@ -69,4 +69,21 @@ public class DoubleDailyGemTests
         hub.Click("DoubleGem");
         Assert.Equal(1, sdk.Count("ShowRewardedVideo"));
     }
+
+    [Fact]
+    public void A_video_that_ends_after_the_hub_was_left_pays_nothing_and_the_gem_is_still_offered()
+    {
+        var sdk = new RecordingAdSdk { IsRewardedVideoAvailable = true };
+        using HubSession hub = Due(sdk);
+        hub.Click("DoubleGem");
+
+        hub.Reload();
+        sdk.Fire("rewarded");
+        sdk.Fire("closed");
+        hub.Game.Advance(0.35f);
+
+        Assert.Equal((3, 13), (hub.Stored.Estrellas, hub.Stored.Day));
+        Assert.True(HubSession.IsOpen(hub.Manager.StarDayAnim));
+        Assert.Contains("Video reward dropped: VideoFinalizadoEstrellaDoble belongs to a destroyed object", hub.Engine.Log.Lines);
+    }
 }
