@@ -20,6 +20,7 @@ public sealed class Manager : Component
     public const int WelcomeGiftGems = 40;
     public const int ShareBonusGems = 10;
     public const int FairyCoins = 50;
+    public const int DoubleDailyGems = 2;
 
     private const string Activo = "Activo";
     private const string Cambio = "Cambio";
@@ -595,6 +596,19 @@ public sealed class Manager : Component
         }
         // The grant saves the day with the gem.
         Wallet?.GrantGems(1);
+    }
+
+    /// <summary>Asks for a calm video; played to the end it pays today's gem twice (<see cref="VideoFinalizadoEstrellaDoble"/>).</summary>
+    public void OtenerEstrellaDoble() => Wisp.Ads?.ShowVideoAd(VideoFinalizadoEstrellaDoble);
+
+    /// <summary>
+    /// The video for today's double gem was watched: +2 and the popup closes. The day stays
+    /// unrecorded, so the single gem is still offered at the next visit today.
+    /// </summary>
+    public void VideoFinalizadoEstrellaDoble()
+    {
+        StarDayAnim?.SetBool(Activo, false);
+        Wallet?.GrantGems(DoubleDailyGems);
     }
 
     /// <summary>The welcome gift: +40 gems, once.</summary>

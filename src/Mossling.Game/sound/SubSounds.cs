@@ -47,6 +47,12 @@ public sealed class SubSounds : Component
     public bool IsLoop01;
     public bool IsLoop02;
 
+    /// <summary>The confirmation sound after a rewarded video of this panel.</summary>
+    public AudioSource? CheckVideoSound;
+
+    /// <summary>An overlay hidden once a rewarded video of this panel was watched.</summary>
+    public GameObject? Blocker;
+
     public SaveLoad? SaveScript;
 
     /// <summary>Lock overlays over the panel's sliders.</summary>
@@ -203,6 +209,19 @@ public sealed class SubSounds : Component
         SaveScript!.Save();
         blocksUnlocked++;
         SetCounter("(" + blocksUnlocked.ToString(CultureInfo.InvariantCulture) + "/3)");
+    }
+
+    /// <summary>Asks for a rewarded video; <see cref="AdFinishedReward"/> runs once it was watched to its end.</summary>
+    public void ShowAd() => Wisp.Ads?.ShowVideoAd(AdFinishedReward);
+
+    /// <summary>A rewarded video was watched: the confirmation sound, the blocker gone, the record saved. It pays nothing.</summary>
+    public void AdFinishedReward()
+    {
+        Log("sonidito y darle estrellitas");
+        CheckVideoSound?.Play();
+        Blocker?.SetActive(false);
+        ManagerScript?.CerrarMenuExtraSonido();
+        SaveScript?.Save();
     }
 
     public void Play00(bool automatic)

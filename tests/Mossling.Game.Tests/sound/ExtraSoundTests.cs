@@ -228,4 +228,39 @@ public sealed class ExtraSoundTests
         Assert.All(menu.extraSoundsBtnsGrp, b => Assert.Equal(0f, b!.Transform.LocalPosition.Y, 0.01f));
         Assert.False(menu.isOpen);
     }
+
+    [Theory]
+    [InlineData("rewarded closed", true)]
+    [InlineData("closed rewarded", true)]
+    [InlineData("closed", false)]
+    [InlineData("failed", false)]
+    public void A_video_of_the_panel_watched_to_its_end_chimes_lifts_the_blocker_and_saves(string callbacks, bool watched)
+    {
+        var sdk = new Support.RecordingAdSdk { IsRewardedVideoAvailable = true };
+        using var run = new SoundSceneRun("Erizo", setup: engine =>
+        {
+            Mossling.Content.Kit.KitObject.UseSdk(engine, () => sdk);
+            SoundSceneRun.Save(engine, d => d.Estrellas = 20);
+        });
+        run.Advance(1f);
+        string chime = ExtraSoundsSO.ClipPath("Erizo", 2);
+        var blocker = new Mossling.Engine.GameObject("VideoBlocker");
+        run.Extra.Blocker = blocker;
+        run.Extra.CheckVideoSound = new Mossling.Engine.GameObject("VideoChime").AddComponent(new Mossling.Engine.Audio.AudioSource { Clip = run.Clip(chime) });
+        run.Record.ErizoVolumes[0] = 0.25f;
+
+        run.Extra.ShowAd();
+        Assert.Equal(1, sdk.Count("ShowRewardedVideo"));
+        foreach (string callback in callbacks.Split(' '))
+        {
+            sdk.Fire(callback);
+        }
+
+        Assert.Equal(watched, run.Extra.CheckVideoSound.IsPlaying);
+        Assert.Equal(watched, run.Engine.Log.Lines.Contains("sonidito y darle estrellitas"));
+        Assert.Equal(!watched, blocker.ActiveSelf);
+        Assert.Equal(watched ? 0.25f : 0f, run.Stored.ErizoVolumes[0]);
+        // It pays nothing and unlocks nothing.
+        Assert.Equal((20, false), (run.Stored.Estrellas, run.Stored.ExtraSoundsLocksErizo[2]));
+    }
 }

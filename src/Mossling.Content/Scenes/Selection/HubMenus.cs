@@ -134,11 +134,14 @@ public static class HubMenus
         SceneKit.Picture("Sparkle", popup.Frame, SceneKit.Art("new-friend", "UI/gem"), new Vector2(0, PictureY), new Vector2(420, 420));
         SceneKit.Picture("Picture", popup.Frame, Ui.Art("UI/gem"), new Vector2(0, PictureY), new Vector2(200, 200));
         Message(popup, "A shiny gem for today!");
-        hub.Kit.Pill("TakeGem", popup.Frame, "Take it", new Vector2(0, ActionY), new Vector2(460, 160), () =>
+        hub.Kit.Pill("TakeGem", popup.Frame, "Take it", new Vector2(0, ActionY + 120f), new Vector2(460, 150), () =>
         {
             m.ObtenerEstrellaDelDia();
             hub.Sounds.PressSound(0);
         }, 62);
+        // The second way: a calm short for twice the gem. Greyed until a short is ready, so a press always plays one.
+        Button twice = hub.Kit.Pill("DoubleGem", popup.Frame, "Watch a short for " + Manager.DoubleDailyGems + " gems", new Vector2(0, ActionY - 40f), new Vector2(680, 130), m.OtenerEstrellaDoble, 46);
+        twice.GameObject.AddComponent(new VideoReadyButton());
         m.StarDayAnim = popup.Animator;
     }
 
