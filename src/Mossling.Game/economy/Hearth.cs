@@ -1,19 +1,39 @@
 using System.Globalization;
+using System.Numerics;
 using Mossling.Engine;
+using Mossling.Engine.Animation;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game;
 
 /// <summary>
-/// The coin counter: shows the coin balance and is the way other components grant coins. The
-/// balance itself is the scene's <see cref="Purse"/>'s; <see cref="diamons"/> follows its changes.
+/// The coin counter and the piggy bank. Shows the coin balance and is the way other components
+/// grant coins (the balance itself is the scene's <see cref="Purse"/>'s; <see cref="diamons"/>
+/// follows its changes). The bank fills from the heart gauge while the game is open and, one
+/// coin per two minutes of the tamper-resistant clock, while it is away, up to
+/// <see cref="maxBagCoins"/>; a claim flies its coins one by one to the counter.
 /// </summary>
 public sealed class Hearth : Component
 {
     public const string GameControllerTag = "GameController";
+    public const int PoolSize = 80;
+    public const int DoubledClaim = 200;
+    public const int SecondsPerCoin = 120;
+
+    /// <summary>The bank runs in this scene (false where only the counter is wanted).</summary>
+    public bool isAnimalScene = true;
+
+    /// <summary>The heart gauge; its maximum is the number of ticks per bank coin.</summary>
+    public Slider? sliderHearth;
 
     /// <summary>The coin balance as shown (a copy of the record's coins).</summary>
     public int diamons;
+
+    /// <summary>Seconds since the last gauge tick.</summary>
+    public float timer;
+
+    /// <summary>Seconds between gauge ticks.</summary>
+    public float maxTimer = 5f;
 
     /// <summary>The coin counter's number.</summary>
     public Text? heartText;
@@ -21,8 +41,39 @@ public sealed class Hearth : Component
     /// <summary>Found at start on the object tagged "GameController".</summary>
     public SaveLoad? saveScript;
 
+    /// <summary>UI sounds: the coin-to-bag and bag-coins clips.</summary>
+    public SoundUIManager? soundManager;
+
     /// <summary>True on the selection screen.</summary>
     public bool sceneSelectionMode;
+
+    /// <summary>Whether the gauge ticks although <see cref="sceneSelectionMode"/> is on (the hub carries the bank).</summary>
+    public bool gaugeInSelection;
+
+    /// <summary>The number shown on the bank.</summary>
+    public Text? coinBagCounterText;
+
+    /// <summary>The full-bank popup; opened and closed through its animator's "Activo".</summary>
+    public GameObject? popPigCoins;
+
+    /// <summary>The bank button: gauge coins fly into it, claimed coins out of it.</summary>
+    public GameObject? buttonPigCoins;
+
+    /// <summary>Coins in the bank (a copy of "BagCoins").</summary>
+    public int bagCoins;
+
+    public int maxBagCoins = 100;
+
+    /// <summary>Template of a flying coin, and the point where gauge coins appear.</summary>
+    public GameObject? coinBar;
+
+    public readonly List<GameObject> poolCoin = new(PoolSize);
+
+    /// <summary>The coin counter; claimed coins fly to it.</summary>
+    public GameObject? coinCounter;
+
+    /// <summary>Shown while a claim runs: it takes every press.</summary>
+    public GameObject? lockUIPanel;
 
     /// <summary>The visiting fairy (hidden between visits); none where she does not come.</summary>
     public GameObject? fairyObj;
@@ -36,8 +87,39 @@ public sealed class Hearth : Component
     /// <summary>Seconds a first run of the game waits before the fairy's first visit.</summary>
     public const float FirstVisitDelay = 300f;
 
+    /// <summary>No counter pulse is running.</summary>
+    public bool endPunchCoin = true;
+
+    private const float FlightSeconds = 0.6f;
+    private const float AddDelay = 0.8f;
+    private const float PulseSeconds = 0.2f;
+    private const float ClaimStartDelay = 0.5f;
+
+    // The bank's numbers, made once: a coin dropping in while the game runs writes no new text.
+    private static readonly string[] BankNumbers = Enumerable.Range(0, DoubledClaim + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private Purse? purse;
     private Action<Purse>? followPurse;
+    private readonly Flight[] flights = new Flight[PoolSize];
+    private readonly Queue<float> pendingAdds = new(256);
+    private bool claiming;
+    private float claimWait;
+    private float claimProgress;
+    private int claimMoved;
+    private float pulseTime = -1f;
+    private bool lostFocusThisRun;
+    private int shownBank;
+
+    /// <summary>A claim is running (the input lock is up until every coin has flown).</summary>
+    public bool Claiming => claiming;
+
+    private struct Flight
+    {
+        public bool Active;
+        public bool ToBank;
+        public float Elapsed;
+        public Vector3 From;
+    }
 
     protected override void Start()
     {
@@ -48,6 +130,15 @@ public sealed class Hearth : Component
             purse.Changed += followPurse ??= FollowPurse;
         }
         Invoke(nameof(RefreshSave), RefreshSave, 1f);
+        if (!isAnimalScene)
+        {
+            return;
+        }
+        MakePool();
+        CountAbsence();
+        LoadBank();
+        StoreSecondsRemaining();
+        ShowBank(bagCoins);
     }
 
     protected override void OnDestroy()
@@ -58,15 +149,30 @@ public sealed class Hearth : Component
         }
     }
 
+    protected override void Update()
+    {
+        if (!isAnimalScene)
+        {
+            return;
+        }
+        float dt = Engine.Time.DeltaTime;
+        if (!sceneSelectionMode || gaugeInSelection)
+        {
+            timer += dt;
+            if (timer >= maxTimer)
+            {
+                Presion();
+                timer = 0f;
+            }
+        }
+        StepClaim(dt);
+        StepAdds(dt);
+        StepFlights(dt);
+        StepPulse(dt);
+    }
+
     /// <summary>Adds <paramref name="mount"/> coins to the balance (saved at once); the counter follows.</summary>
     public void GiveCoins(int mount) => purse?.GrantCoins(mount);
-
-    /// <summary>The purse changed (and saved): the shown balance follows.</summary>
-    private void FollowPurse(Purse changed)
-    {
-        diamons = changed.Coins;
-        Refresh();
-    }
 
     /// <summary>Writes the shown balance into the counter.</summary>
     public void Refresh()
@@ -77,7 +183,419 @@ public sealed class Hearth : Component
         }
     }
 
-    private void RefreshSave()
+    /// <summary>One gauge tick: a full gauge drops a coin into the bank.</summary>
+    public void Presion()
+    {
+        if (bagCoins >= maxBagCoins || claiming)
+        {
+            return;
+        }
+        if (sliderHearth is null)
+        {
+            return;
+        }
+        sliderHearth.Value += 1f;
+        if (sliderHearth.Value < sliderHearth.MaxValue)
+        {
+            return;
+        }
+        bagCoins++;
+        Engine.Prefs.SetInt(PrefKeys.BagCoins, bagCoins);
+        StoreSecondsRemaining();
+        if (bagCoins >= maxBagCoins)
+        {
+            OpenBagCoinsPop();
+        }
+        sliderHearth.Value = 0f;
+        if (!FlyToBank())
+        {
+            ShowBank(bagCoins);
+        }
+    }
+
+    /// <summary>Opens the full-bank popup (also bound to the bank button).</summary>
+    public void OpenBagCoinsPop()
+    {
+        if (popPigCoins is null || claiming)
+        {
+            return;
+        }
+        popPigCoins.SetActive(true);
+        popPigCoins.GetComponent<PiggyBank>()?.Show();
+        popPigCoins.GetComponent<Animator>()?.SetBool("Activo", true);
+    }
+
+    /// <summary>Bound to the popup's claim button.</summary>
+    public void NormalBagClaim()
+    {
+        if (!claiming && bagCoins > 0)
+        {
+            StartClaim();
+        }
+    }
+
+    /// <summary>Bound to the popup's double button: the calm video pays 200 coins.</summary>
+    public void DoubleCoins()
+    {
+        if (!claiming)
+        {
+            // The video may end after this scene is gone: a destroyed bank pays nothing.
+            Wisp.Ads?.ShowVideoAd(() =>
+            {
+                if (!IsDestroyed)
+                {
+                    DoubleCallBack();
+                }
+            });
+        }
+    }
+
+    /// <summary>The video was watched to the end: the bank holds 200 and they fly.</summary>
+    public void DoubleCallBack()
+    {
+        if (claiming)
+        {
+            return;
+        }
+        Engine.Prefs.SetInt(PrefKeys.BagCoins, DoubledClaim);
+        bagCoins = DoubledClaim;
+        ShowBank(bagCoins);
+        StartClaim();
+    }
+
+    /// <summary>One claimed coin reaches the balance (saved at once, so a quit mid-claim keeps it).</summary>
+    public void AddBagCoins()
+    {
+        purse?.GrantCoins(1);
+        if (sliderHearth is not null)
+        {
+            sliderHearth.Value = 0f;
+        }
+        ShowBank(Math.Max(0, shownBank - 1));
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        appFocus = hasFocus;
+        if (isAnimalScene)
+        {
+            FollowFocusInBank(hasFocus);
+        }
+        if (hasFocus && fairyObj is { ActiveSelf: false })
+        {
+            WakeFairy();
+        }
+    }
+
+    private void FollowFocusInBank(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            lostFocusThisRun = true;
+            StoreMoment();
+            return;
+        }
+        // Launch brings a focus gain next to the start: only an absence that began with a focus
+        // loss in this run is counted here, the rest was counted by the start.
+        if (lostFocusThisRun)
+        {
+            lostFocusThisRun = false;
+            CountAbsence();
+        }
+        LoadBank();
+        ShowBank(bagCoins);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!isAnimalScene)
+        {
+            return;
+        }
+        DateTime now = StoreMoment();
+        Log("Saving " + now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " Faltan " + ((maxBagCoins - bagCoins) * 2).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The moment the bank stops filling, in the form "HearthCoins" keeps it.</summary>
+    public static string EncodeMoment(DateTime moment) => moment.ToBinary().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The moment kept under "HearthCoins"; false for text that is no moment.</summary>
+    public static bool TryDecodeMoment(string text, out DateTime moment)
+    {
+        moment = default;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary))
+        {
+            return false;
+        }
+        try
+        {
+            moment = DateTime.FromBinary(binary);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Coins earned over an absence: whole minutes (halves to even), two per coin; negative when the clock went back.</summary>
+    public static int CoinsFor(TimeSpan away)
+    {
+        double minutes = Math.Round(away.TotalMinutes, MidpointRounding.ToEven);
+        return (int)Math.Clamp(minutes / 2, int.MinValue, int.MaxValue);
+    }
+
+    private DateTime StoreMoment()
+    {
+        DateTime now = Engine.SecureClock.Now;
+        Engine.Prefs.SetString(PrefKeys.HearthCoins, EncodeMoment(now));
+        bagCoins = Math.Max(0, Engine.Prefs.GetInt(PrefKeys.BagCoins, 0));
+        StoreSecondsRemaining();
+        return now;
+    }
+
+    /// <summary>
+    /// Adds the coins of the time since the stored moment, once: the moment is used up here and
+    /// written again at the next focus loss or quit.
+    /// </summary>
+    private void CountAbsence()
+    {
+        if (!Engine.Prefs.HasKey(PrefKeys.HearthCoins))
+        {
+            return;
+        }
+        string text = Engine.Prefs.GetString(PrefKeys.HearthCoins);
+        Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
+        if (!TryDecodeMoment(text, out DateTime since))
+        {
+            Log("Bank moment unreadable, no offline coins: " + text);
+            return;
+        }
+        long sum = (long)Engine.Prefs.GetInt(PrefKeys.BagCoins, 0) + CoinsFor(Engine.SecureClock.Now - since);
+        if (sum >= maxBagCoins)
+        {
+            sum = maxBagCoins;
+            OpenBagCoinsPop();
+        }
+        Engine.Prefs.SetInt(PrefKeys.BagCoins, (int)Math.Max(sum, int.MinValue));
+    }
+
+    private void LoadBank()
+    {
+        bagCoins = Engine.Prefs.GetInt(PrefKeys.BagCoins, 0);
+        if (bagCoins < 0)
+        {
+            bagCoins = 0;
+            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
+        }
+    }
+
+    private void StoreSecondsRemaining() =>
+        Engine.Prefs.SetInt(PrefKeys.BankSecondsRemaining, Math.Max(0, maxBagCoins - bagCoins) * SecondsPerCoin);
+
+    private void ShowBank(int count)
+    {
+        shownBank = count;
+        if (coinBagCounterText is not null)
+        {
+            coinBagCounterText.Value = (uint)count < BankNumbers.Length ? BankNumbers[count] : count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void MakePool()
+    {
+        if (coinBar is null || poolCoin.Count > 0)
+        {
+            return;
+        }
+        for (int i = 0; i < PoolSize; i++)
+        {
+            GameObject coin = GameObject.Instantiate(coinBar, Transform);
+            coin.Name = "FlyingCoin";
+            coin.Transform.Position = coinBar.Transform.Position;
+            coin.SetActive(false);
+            poolCoin.Add(coin);
+        }
+    }
+
+    private void StartClaim()
+    {
+        if (popPigCoins?.GetComponent<Animator>() is { } popup)
+        {
+            popup.SetBool("Activo", false);
+        }
+        lockUIPanel?.SetActive(true);
+        claiming = true;
+        claimWait = ClaimStartDelay;
+        claimProgress = 0f;
+        claimMoved = 0;
+    }
+
+    private void StepClaim(float dt)
+    {
+        if (!claiming)
+        {
+            return;
+        }
+        if (claimWait > 0f)
+        {
+            claimWait -= dt;
+            return;
+        }
+        if (claimMoved >= bagCoins)
+        {
+            // The last coins still land after the bank is cleared: each was already counted as moved.
+            if (pendingAdds.Count > 0)
+            {
+                return;
+            }
+            lockUIPanel?.SetActive(false);
+            claiming = false;
+            bagCoins = 0;
+            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
+            Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
+            StoreSecondsRemaining();
+            ShowBank(0);
+            return;
+        }
+        claimProgress += 50f * dt;
+        if (claimProgress > 1f)
+        {
+            claimProgress = 0f;
+            claimMoved++;
+            FlyToCounter();
+            pendingAdds.Enqueue(AddDelay);
+            if (claimMoved % 3 == 1)
+            {
+                soundManager?.PlayBagCoins();
+            }
+        }
+    }
+
+    private void StepAdds(float dt)
+    {
+        int count = pendingAdds.Count;
+        for (int i = 0; i < count; i++)
+        {
+            float left = pendingAdds.Dequeue() - dt;
+            if (left <= 0f)
+            {
+                AddBagCoins();
+            }
+            else
+            {
+                pendingAdds.Enqueue(left);
+            }
+        }
+    }
+
+    /// <summary>A gauge coin rises from the heart into the bank; false when the first coin is still flying.</summary>
+    private bool FlyToBank()
+    {
+        if (poolCoin.Count == 0 || flights[0].Active || coinBar is null || buttonPigCoins is null)
+        {
+            return false;
+        }
+        Launch(0, coinBar.Transform.Position, toBank: true);
+        if (appFocus)
+        {
+            soundManager?.PlayCoinToBag();
+        }
+        return true;
+    }
+
+    private void FlyToCounter()
+    {
+        if (buttonPigCoins is null || coinCounter is null)
+        {
+            return;
+        }
+        for (int i = 0; i < poolCoin.Count; i++)
+        {
+            if (!poolCoin[i].ActiveSelf)
+            {
+                Vector3 jitter = new(Engine.Random.Range(-8, 8), Engine.Random.Range(-8, 8), 0f);
+                Launch(i, buttonPigCoins.Transform.Position + jitter, toBank: false);
+                return;
+            }
+        }
+    }
+
+    private void Launch(int index, Vector3 from, bool toBank)
+    {
+        GameObject coin = poolCoin[index];
+        coin.Transform.Position = from;
+        coin.Transform.LocalScale = Vector3.One;
+        coin.SetActive(true);
+        flights[index] = new Flight { Active = true, ToBank = toBank, Elapsed = 0f, From = from };
+    }
+
+    private void StepFlights(float dt)
+    {
+        for (int i = 0; i < poolCoin.Count; i++)
+        {
+            ref Flight f = ref flights[i];
+            if (!f.Active)
+            {
+                continue;
+            }
+            f.Elapsed += dt;
+            GameObject? target = f.ToBank ? buttonPigCoins : coinCounter;
+            Vector3 to = target?.Transform.Position ?? f.From;
+            float t = Math.Clamp(f.Elapsed / FlightSeconds, 0f, 1f);
+            // In-circular: a slow lift-off, then a quick swoop into the target.
+            float eased = 1f - MathF.Sqrt(1f - t * t);
+            GameObject coin = poolCoin[i];
+            coin.Transform.Position = Vector3.Lerp(f.From, to, eased);
+            if (f.ToBank)
+            {
+                float punch = f.Elapsed < 0.5f ? 0.3f * MathF.Sin(MathF.PI * f.Elapsed / 0.5f) : 0f;
+                coin.Transform.LocalScale = new Vector3(1f + punch, 1f + punch, 1f);
+            }
+            if (t >= 1f)
+            {
+                f.Active = false;
+                coin.SetActive(false);
+                if (f.ToBank)
+                {
+                    ShowBank(bagCoins);
+                }
+                else
+                {
+                    PulseCounter();
+                }
+            }
+        }
+    }
+
+    private void PulseCounter()
+    {
+        if (!endPunchCoin || coinCounter is null)
+        {
+            return;
+        }
+        endPunchCoin = false;
+        pulseTime = 0f;
+    }
+
+    private void StepPulse(float dt)
+    {
+        if (pulseTime < 0f || coinCounter is null)
+        {
+            return;
+        }
+        pulseTime += dt;
+        float s = pulseTime >= PulseSeconds ? 0f : 0.3f * MathF.Sin(MathF.PI * pulseTime / PulseSeconds);
+        coinCounter.Transform.LocalScale = new Vector3(1f + s, 1f + s, 1f);
+        if (pulseTime >= PulseSeconds)
+        {
+            pulseTime = -1f;
+            endPunchCoin = true;
+        }
+    }
+
+    /// <summary>The balance from the record, a second after start and when focus comes back.</summary>
+    public void RefreshSave()
     {
         if (saveScript is null)
         {
@@ -86,15 +604,6 @@ public sealed class Hearth : Component
         diamons = saveScript.Progreso.Coins;
         Refresh();
         WakeFairy();
-    }
-
-    protected override void OnApplicationFocus(bool hasFocus)
-    {
-        appFocus = hasFocus;
-        if (hasFocus && fairyObj is { ActiveSelf: false })
-        {
-            WakeFairy();
-        }
     }
 
     /// <summary>
@@ -145,5 +654,31 @@ public sealed class Hearth : Component
         {
             fairyObj.GetComponent<Fairy>()?.Init();
         }
+    }
+
+
+
+    /// <summary>The purse changed (and saved): the shown balance follows.</summary>
+    private void FollowPurse(Purse changed)
+    {
+        diamons = changed.Coins;
+        Refresh();
+    }
+}
+
+/// <summary>The full-bank popup: the coins waiting, and the double button only for a full bank.</summary>
+public sealed class PiggyBank : Component
+{
+    public Text? rewardedCoinsText;
+    public GameObject? getx2Btn;
+
+    public void Show()
+    {
+        int coins = Engine.Prefs.GetInt(PrefKeys.BagCoins, 0);
+        if (rewardedCoinsText is not null)
+        {
+            rewardedCoinsText.Value = Math.Max(0, coins).ToString(CultureInfo.InvariantCulture);
+        }
+        getx2Btn?.SetActive(coins >= 100);
     }
 }

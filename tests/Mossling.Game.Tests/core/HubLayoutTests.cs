@@ -7,7 +7,7 @@ namespace Mossling.Game.Tests.core;
 public class HubLayoutTests
 {
     [Theory]
-    [InlineData(7, new[] { "Carousel", "Question" })]
+    [InlineData(7, new[] { "Carousel", "Question", "HeartGauge", "BankCountBack" })]
     [InlineData(8, new[] { "UnlockPreview", "FriendsTitle", "FriendsCount" })]
     public void No_two_controls_of_a_screen_overlap(int screen, string[] pictures)
     {

@@ -336,6 +336,7 @@ public static class HubScreens
         Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY));
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
+        HubBank.Build(hub, manager.GrupoMainScreenCanvas!, hearth, coins.Transform.Parent!.GameObject);
         hub.TopRow.Add(bar.Transform);
         manager.EstrellasObj = bar;
         manager.EstrellasText = gems;

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Mossling.Content.Building;
+using Mossling.Engine;
+using Mossling.Engine.UI;
+using Mossling.Game;
+
+namespace Mossling.Content.Scenes;
+
+/// <summary>The piggy bank on the carousel screen: the heart gauge at the bar's left, the bank at its right, and the full-bank popup.</summary>
+public static class HubBank
+{
+    public const int BankOrder = 31;
+    private const float BarY = -420f;
+    private const float Side = 420f;
+    private const float Size = 170f;
+
+    /// <summary>Ticks of five seconds that make one coin while the hub is open (two minutes, as away).</summary>
+    public const int TicksPerCoin = 24;
+
+    public static void Build(Hub hub, GameObject controls, Hearth hearth, GameObject coinCounter)
+    {
+        SceneKit kit = hub.Kit;
+
+        GameObject gauge = Ui.Node("HeartGauge", controls, new Vector2(-Side, BarY), new Vector2(Size, Size));
+        gauge.AddComponent(new Image { Sprite = BankArt.HeartEmpty, PreserveAspect = true, RaycastTarget = false });
+        GameObject fillNode = Ui.FullScreen("HeartFill", gauge);
+        Image fill = fillNode.AddComponent(new Image { Sprite = BankArt.HeartFull, PreserveAspect = true, RaycastTarget = false, Filled = true, FillMethod = FillMethod.Vertical, FillAmount = 0f });
+        Slider slider = gauge.AddComponent(new Slider { MaxValue = TicksPerCoin, WholeNumbers = true, Interactable = false });
+        slider.OnValueChanged.AddListener(_ => fill.FillAmount = slider.NormalizedValue);
+
+        Button bank = kit.Icon("PiggyBankButton", controls, BankArt.Piggy, new Vector2(Side, BarY), Size, hearth.OpenBagCoinsPop);
+        GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -Size / 2f - 26f), new Vector2(220, 64));
+        pill.AddComponent(new Image { Sprite = SceneKit.CaptionBack, RaycastTarget = false });
+        Text count = SceneKit.Label("BankCount", pill, "0", new Vector2(0, 1), new Vector2(210, 56), 42);
+
+        // The flying coin's template, where gauge coins appear: on the counters' canvas, so coins fly over the screens.
+        GameObject coin = Ui.Node("CoinBar", hearth.GameObject, new Vector2(-Side, BarY), new Vector2(72, 72));
+        coin.AddComponent(new Image { Sprite = Ui.Art("UI/coin"), PreserveAspect = true, RaycastTarget = false });
+        coin.SetActive(false);
+
+        GameObject canvas = Ui.Canvas("BankCanvas", BankOrder);
+        Popup popup = kit.Popup("PopPigCoins", canvas, "Piggy bank", deactivateWhenHidden: true);
+        SceneKit.Picture("Piggy", popup.Frame, BankArt.Piggy, new Vector2(0, 170), new Vector2(300, 266));
+        Text waiting = SceneKit.Label("RewardedCoins", popup.Frame, "0", new Vector2(40, -10), new Vector2(300, 100), 80);
+        SceneKit.Picture("RewardedCoinIcon", popup.Frame, Ui.Art("UI/coin"), new Vector2(-110, -10), new Vector2(96, 96));
+        SceneKit.Label("BankHint", popup.Frame, "A coin drops in each time the heart fills", new Vector2(0, -385), new Vector2(620, 60), 34, Palette.Peach);
+        kit.Pill("ClaimCoins", popup.Frame, "Take them", new Vector2(0, -160), new Vector2(460, 130), hearth.NormalBagClaim);
+        Button twice = kit.Pill("ClaimDouble", popup.Frame, "Watch for 200", new Vector2(0, -310), new Vector2(460, 130), hearth.DoubleCoins, fontSize: 50);
+        popup.Root.AddComponent(new PiggyBank { rewardedCoinsText = waiting, getx2Btn = twice.GameObject });
+
+        // Takes every press while the coins fly, so nothing starts half-way through a claim.
+        GameObject lockPanel = Ui.Node("BankLock", canvas, Vector2.Zero, new Vector2(1500, 2600));
+        lockPanel.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
+        lockPanel.SetActive(false);
+
+        hearth.sliderHearth = slider;
+        hearth.maxTimer = 5f;
+        hearth.coinBagCounterText = count;
+        hearth.buttonPigCoins = bank.GameObject;
+        hearth.coinBar = coin;
+        hearth.coinCounter = coinCounter;
+        hearth.popPigCoins = popup.Root;
+        hearth.lockUIPanel = lockPanel;
+        hearth.soundManager = hub.Sounds;
+        hearth.gaugeInSelection = true;
+    }
+}
