@@ -1,3 +1,4 @@
+using Mossling.Content.Kit;
 using Mossling.Engine.Hosting;
 using Mossling.Game.Tests.core;
 using Mossling.Game.Tests.Support;
@@ -81,6 +82,33 @@ public sealed class PiggyBankTests : IDisposable
         Assert.False(hub.Engine.Prefs.HasKey(PrefKeys.HearthCoins));
         Assert.False(hub.Object("BankLock").ActiveSelf);
         Assert.DoesNotContain(hearth.poolCoin, c => c.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { "rewarded", "closed" }, 600, 0)]
+    [InlineData(new[] { "closed" }, 400, 100)]
+    public void The_double_claim_pays_200_only_for_a_video_watched_to_the_end(string[] callbacks, int coins, int bankAfter)
+    {
+        var sdk = new RecordingAdSdk { IsRewardedVideoAvailable = true };
+        using var hub = new HubSession(Returning(), setup: e =>
+        {
+            KitObject.UseSdk(e, () => sdk);
+            e.Prefs.SetInt(PrefKeys.BagCoins, 100);
+        }, host: NewRun());
+        Hearth hearth = hub.Manager.hearthScript!;
+        hub.Go(7);
+        hub.Click("PiggyBankButton");
+        hub.Click("ClaimDouble");
+        Assert.Equal(1, sdk.Count("ShowRewardedVideo"));
+
+        foreach (string callback in callbacks)
+        {
+            sdk.Fire(callback);
+        }
+        hub.Game.Advance(0.2f);
+        Assert.True(hub.Game.Host.RunUntil(() => !hearth.Claiming, 15f));
+        Assert.Equal(coins, hub.Stored.Coins);
+        Assert.Equal(bankAfter, hub.Engine.Prefs.GetInt(PrefKeys.BagCoins, -1));
     }
 
     [Fact]
