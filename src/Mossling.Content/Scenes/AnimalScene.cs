@@ -39,6 +39,9 @@ public static class AnimalScene
         canvas.AddComponent(ui);
         kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
         ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830));
+        // The interface manager already shows the balance: the bank only needs the counter to fly its coins to.
+        Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });
+        BankKit.Build(kit, canvas, hearth, ui.coinsText.Transform.Parent!.GameObject, new BankPlace(new Vector2(210, 672), new Vector2(410, 672), 140, 20));
         ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), new Vector2(376, 830));
         kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 

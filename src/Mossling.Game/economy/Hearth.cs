@@ -75,6 +75,9 @@ public sealed class Hearth : Component
     /// <summary>Shown while a claim runs: it takes every press.</summary>
     public GameObject? lockUIPanel;
 
+    /// <summary>The animal scene's controller: no popup and no gauge-coin flight during its mini-game.</summary>
+    public GameManager? gameManager;
+
     /// <summary>The visiting fairy (hidden between visits); none where she does not come.</summary>
     public GameObject? fairyObj;
 
@@ -207,7 +210,7 @@ public sealed class Hearth : Component
             OpenBagCoinsPop();
         }
         sliderHearth.Value = 0f;
-        if (!FlyToBank())
+        if (gameManager is { inMiniGame: true } || !FlyToBank())
         {
             ShowBank(bagCoins);
         }
@@ -216,7 +219,7 @@ public sealed class Hearth : Component
     /// <summary>Opens the full-bank popup (also bound to the bank button).</summary>
     public void OpenBagCoinsPop()
     {
-        if (popPigCoins is null || claiming)
+        if (popPigCoins is null || claiming || gameManager is { inMiniGame: true })
         {
             return;
         }

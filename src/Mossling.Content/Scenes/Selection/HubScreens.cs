@@ -336,7 +336,9 @@ public static class HubScreens
         Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY));
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
-        HubBank.Build(hub, manager.GrupoMainScreenCanvas!, hearth, coins.Transform.Parent!.GameObject);
+        hearth.gaugeInSelection = true;
+        // At the two ends of the carousel's bar: the heart at its left, the bank at its right.
+        BankKit.Build(hub.Kit, manager.GrupoMainScreenCanvas!, hearth, coins.Transform.Parent!.GameObject, new BankPlace(new Vector2(-420, BarY), new Vector2(420, BarY), 170, MenusOrder + 1));
         hub.TopRow.Add(bar.Transform);
         manager.EstrellasObj = bar;
         manager.EstrellasText = gems;

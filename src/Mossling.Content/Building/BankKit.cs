@@ -1,44 +1,40 @@
 using System.Numerics;
-using Mossling.Content.Building;
 using Mossling.Engine;
 using Mossling.Engine.UI;
 using Mossling.Game;
 
-namespace Mossling.Content.Scenes;
+namespace Mossling.Content.Building;
 
-/// <summary>The piggy bank on the carousel screen: the heart gauge at the bar's left, the bank at its right, and the full-bank popup.</summary>
-public static class HubBank
+/// <summary>Where a scene puts the piggy bank: the heart gauge, the bank button, and the canvas order of the full-bank popup.</summary>
+public readonly record struct BankPlace(Vector2 Heart, Vector2 Bank, float Size, int PopupOrder);
+
+/// <summary>The piggy bank as a scene shows it: the heart gauge, the bank with its count, the flying coin and the full-bank popup.</summary>
+public static class BankKit
 {
-    public const int BankOrder = 31;
-    private const float BarY = -420f;
-    private const float Side = 420f;
-    private const float Size = 170f;
-
-    /// <summary>Ticks of five seconds that make one coin while the hub is open (two minutes, as away).</summary>
+    /// <summary>Ticks of five seconds that make one coin while the game is open (two minutes, as away).</summary>
     public const int TicksPerCoin = 24;
 
-    public static void Build(Hub hub, GameObject controls, Hearth hearth, GameObject coinCounter)
+    public static void Build(SceneKit kit, GameObject controls, Hearth hearth, GameObject coinCounter, BankPlace place)
     {
-        SceneKit kit = hub.Kit;
-
-        GameObject gauge = Ui.Node("HeartGauge", controls, new Vector2(-Side, BarY), new Vector2(Size, Size));
+        float size = place.Size;
+        GameObject gauge = Ui.Node("HeartGauge", controls, place.Heart, new Vector2(size, size));
         gauge.AddComponent(new Image { Sprite = BankArt.HeartEmpty, PreserveAspect = true, RaycastTarget = false });
         GameObject fillNode = Ui.FullScreen("HeartFill", gauge);
         Image fill = fillNode.AddComponent(new Image { Sprite = BankArt.HeartFull, PreserveAspect = true, RaycastTarget = false, Filled = true, FillMethod = FillMethod.Vertical, FillAmount = 0f });
         Slider slider = gauge.AddComponent(new Slider { MaxValue = TicksPerCoin, WholeNumbers = true, Interactable = false });
         slider.OnValueChanged.AddListener(_ => fill.FillAmount = slider.NormalizedValue);
 
-        Button bank = kit.Icon("PiggyBankButton", controls, BankArt.Piggy, new Vector2(Side, BarY), Size, hearth.OpenBagCoinsPop);
-        GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -Size / 2f - 26f), new Vector2(220, 64));
+        Button bank = kit.Icon("PiggyBankButton", controls, BankArt.Piggy, place.Bank, size, hearth.OpenBagCoinsPop);
+        GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -size / 2f - 26f), new Vector2(220, 64));
         pill.AddComponent(new Image { Sprite = SceneKit.CaptionBack, RaycastTarget = false });
         Text count = SceneKit.Label("BankCount", pill, "0", new Vector2(0, 1), new Vector2(210, 56), 42);
 
-        // The flying coin's template, where gauge coins appear: on the counters' canvas, so coins fly over the screens.
-        GameObject coin = Ui.Node("CoinBar", hearth.GameObject, new Vector2(-Side, BarY), new Vector2(72, 72));
+        // The flying coin's template, where gauge coins appear: on the counter's canvas, so coins fly over the screens.
+        GameObject coin = Ui.Node("CoinBar", hearth.GameObject, place.Heart, new Vector2(72, 72));
         coin.AddComponent(new Image { Sprite = Ui.Art("UI/coin"), PreserveAspect = true, RaycastTarget = false });
         coin.SetActive(false);
 
-        GameObject canvas = Ui.Canvas("BankCanvas", BankOrder);
+        GameObject canvas = Ui.Canvas("BankCanvas", place.PopupOrder);
         Popup popup = kit.Popup("PopPigCoins", canvas, "Piggy bank", deactivateWhenHidden: true);
         SceneKit.Picture("Piggy", popup.Frame, BankArt.Piggy, new Vector2(0, 170), new Vector2(300, 266));
         Text waiting = SceneKit.Label("RewardedCoins", popup.Frame, "0", new Vector2(40, -10), new Vector2(300, 100), 80);
@@ -54,14 +50,12 @@ public static class HubBank
         lockPanel.SetActive(false);
 
         hearth.sliderHearth = slider;
-        hearth.maxTimer = 5f;
         hearth.coinBagCounterText = count;
         hearth.buttonPigCoins = bank.GameObject;
         hearth.coinBar = coin;
         hearth.coinCounter = coinCounter;
         hearth.popPigCoins = popup.Root;
         hearth.lockUIPanel = lockPanel;
-        hearth.soundManager = hub.Sounds;
-        hearth.gaugeInSelection = true;
+        hearth.soundManager = kit.Sounds;
     }
 }
