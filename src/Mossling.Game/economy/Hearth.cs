@@ -204,7 +204,6 @@ public sealed class Hearth : Component
         }
         bagCoins++;
         Engine.Prefs.SetInt(PrefKeys.BagCoins, bagCoins);
-        StoreSecondsRemaining();
         if (bagCoins >= maxBagCoins)
         {
             OpenBagCoinsPop();
