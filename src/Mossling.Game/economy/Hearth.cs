@@ -303,6 +303,8 @@ public sealed class Hearth : Component
         {
             lostFocusThisRun = false;
             CountAbsence();
+            // Food may have come due while away: the template checks its dishes again.
+            gameManager?.animal?.animalScene?.Init();
         }
         LoadBank();
         ShowBank(bagCoins);

@@ -120,10 +120,12 @@ public class FoodTimerTests
         run.PastStartUp();
         Assert.True(run.Template.foodIsActive);
 
-        // Away for a while; the coin counter calls Init when the focus comes back.
+        // Away past the arrival time, in the same scene: the focus coming back checks the dishes again.
+        run.Engine.NotifyFocus(false);
         run.Clock.Advance(TimeSpan.FromMinutes(6));
+        run.Game.Advance(1f);
+        Assert.Equal(1, run.Prefs.GetInt(PrefKeys.SetFood(Panda, 0)));
         run.Engine.NotifyFocus(true);
-        run.Template.Init();
         run.Game.Advance(0.4f);
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.SetFood(Panda, 0)));
         run.Game.Advance(0.2f);
