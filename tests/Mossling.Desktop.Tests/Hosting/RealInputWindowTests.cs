@@ -22,22 +22,24 @@ public class RealInputWindowTests(GameProcess game)
 {
     private const int Taps = 20;
 
+    /// <summary>From the title to the carousel, then the menu card's Sounds: the hub's channel switches in sight.</summary>
+    private static readonly string[] IntoTheHubsSoundMenu =
+    [
+        "wait-scene Selection 20",
+        "wait 1.5",
+        "click Play",
+        "wait 1.2",
+        "click OnButton",
+        "wait 1",
+        "click SoundButton",
+        "wait 1.5",
+    ];
+
     [SkippableFact]
     public void Every_instant_click_on_a_sound_switch_toggles_it_once()
     {
         GameRun run = Drive(
-            [
-                "wait-scene Selection 20",
-                "wait 1.5",
-                "click Play",
-                "wait 1.2",
-                "click OnButton",
-                "wait 1",
-                "click SoundButton",
-                "wait 1.5",
-                "locate SoundChannel0",
-                "wait 60",
-            ],
+            [.. IntoTheHubsSoundMenu, "locate SoundChannel0", "wait 60"],
             (input, window, running) =>
             {
                 (int x, int y) = RealInput.WaitForLocation(running, "SoundChannel0");
@@ -62,19 +64,7 @@ public class RealInputWindowTests(GameProcess game)
     {
         const int jumps = 5;
         GameRun run = Drive(
-            [
-                "wait-scene Selection 20",
-                "wait 1.5",
-                "click Play",
-                "wait 1.2",
-                "click OnButton",
-                "wait 1",
-                "click SoundButton",
-                "wait 1.5",
-                "locate SoundChannel0",
-                "locate SoundChannel1",
-                "wait 60",
-            ],
+            [.. IntoTheHubsSoundMenu, "locate SoundChannel0", "locate SoundChannel1", "wait 60"],
             (input, window, running) =>
             {
                 (int fromX, int fromY) = RealInput.WaitForLocation(running, "SoundChannel0");
