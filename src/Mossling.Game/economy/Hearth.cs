@@ -90,6 +90,32 @@ public sealed class Hearth : Component
     /// <summary>Seconds a first run of the game waits before the fairy's first visit.</summary>
     public const float FirstVisitDelay = 300f;
 
+    /// <summary>Multiplier of the running coin bounty, -1 when none.</summary>
+    public int valueToAddDiamons = -1;
+
+    /// <summary>Minutes left of the running bounty, as its label shows them.</summary>
+    public int timeRemaining;
+
+    /// <summary>The device-clock hour and minute seen by the last bounty resume.</summary>
+    public int hourCoinsBounty;
+    public int minutesCoinsBounty;
+
+    /// <summary>The running bounty's label (hidden when none runs).</summary>
+    public GameObject? bountyTextObj;
+    public Text? bountyText;
+
+    /// <summary>Gauge seconds per tick for each bounty multiplier; without one a tick takes five seconds.</summary>
+    public static float PeriodFor(int multiplier) => multiplier switch
+    {
+        2 => 2.5f,
+        3 => 1.6f,
+        5 => 1f,
+        _ => BasePeriod,
+    };
+
+    public const float BasePeriod = 5f;
+    public const int BountyMinutes = 30;
+
     /// <summary>No counter pulse is running.</summary>
     public bool endPunchCoin = true;
 
@@ -661,6 +687,81 @@ public sealed class Hearth : Component
     }
 
 
+
+    /// <summary>A coin bounty won on the wheel: the gauge runs <paramref name="multiplier"/> times as fast for thirty minutes.</summary>
+    public void StartCoinsBounty(int multiplier, string label)
+    {
+        valueToAddDiamons = multiplier;
+        if (saveScript is not null)
+        {
+            SaveData record = saveScript.Progreso;
+            record.coinsValue = multiplier;
+            record.CoinsBounty = true;
+            DateTime now = Engine.SecureClock.Now;
+            record.HoursActivatedCoinsBounty = now.Hour;
+            record.MinutesActivatedCoinsBounty = now.Minute;
+        }
+        bountyTextObj?.SetActive(true);
+        if (bountyText is not null)
+        {
+            bountyText.Value = label;
+        }
+        timeRemaining = BountyMinutes + 1;
+        EnableTimingForDisableBounty();
+        saveScript?.Save();
+    }
+
+    /// <summary>Starts or resumes the bounty's countdown: one countdown only, a minute per step.</summary>
+    public void EnableTimingForDisableBounty()
+    {
+        if (valueToAddDiamons is 2 or 3 or 5)
+        {
+            bountyTextObj?.SetActive(true);
+            ShowBountyLabel();
+            maxTimer = PeriodFor(valueToAddDiamons);
+        }
+        CancelInvoke(nameof(countTimer));
+        InvokeRepeating(nameof(countTimer), countTimer, 0.1f, 60f);
+    }
+
+    /// <summary>One minute of the bounty gone; at none left the bounty ends.</summary>
+    public void countTimer()
+    {
+        timeRemaining--;
+        ShowBountyLabel();
+        if (saveScript is { Progreso.CoinsBounty: true } && timeRemaining <= 0)
+        {
+            timeRemaining = 0;
+            bountyTextObj?.SetActive(false);
+            RenewValues();
+        }
+    }
+
+    /// <summary>The end of a bounty: the gauge back to its calm pace.</summary>
+    public void RenewValues()
+    {
+        Log("Renew BOunty Values++++++");
+        valueToAddDiamons = -1;
+        timer = BasePeriod;
+        if (saveScript is not null)
+        {
+            saveScript.Progreso.CoinsBounty = false;
+            saveScript.Save();
+        }
+        maxTimer = BasePeriod;
+    }
+
+    private void ShowBountyLabel()
+    {
+        if (bountyText is not null)
+        {
+            bountyText.Value = BountyLabel(valueToAddDiamons, timeRemaining);
+        }
+    }
+
+    /// <summary>The label's text, for example 3x30m; made once per minute, not per frame.</summary>
+    public static string BountyLabel(int multiplier, int minutes) =>
+        multiplier.ToString(CultureInfo.InvariantCulture) + "x" + minutes.ToString(CultureInfo.InvariantCulture) + "m";
 
     /// <summary>The purse changed (and saved): the shown balance follows.</summary>
     private void FollowPurse(Purse changed)

@@ -42,6 +42,18 @@ public sealed class UIAnimalManager : Component
     /// <summary>The sleep-timer menu.</summary>
     public Animator? timerMenu;
 
+    /// <summary>Coins for gems.</summary>
+    public Animator? coinShop;
+
+    /// <summary>Not enough gems.</summary>
+    public Animator? noGems;
+
+    /// <summary>The fairy's offer.</summary>
+    public Animator? hadaMenu;
+
+    /// <summary>The bounty wheel.</summary>
+    public Animator? spinMenu;
+
     /// <summary>The sleep-timer display of the scene; a timer hands itself over when the scene loads.</summary>
     public Timer? timerUI;
 
@@ -120,6 +132,25 @@ public sealed class UIAnimalManager : Component
         GameManager.Instance?.SaveValues();
         Close(audioSettings);
     }
+
+    public void OpenCoinShop() => Open(coinShop);
+
+    public void CloseCoinShop() => Close(coinShop);
+
+    public void OpenNoGemsPop() => Open(noGems);
+
+    /// <summary>The popup's own close control.</summary>
+    public void CloseNoGemsPop() => Close(noGems);
+
+    public void OpenHadaPop() => Open(hadaMenu);
+
+    /// <summary>The fairy menu's own close control, and her video's end on the way to the wheel.</summary>
+    public void CloseHadaPop() => Close(hadaMenu);
+
+    public void OpenSpinPop() => Open(spinMenu);
+
+    /// <summary>The wheel's own close control, and its claim.</summary>
+    public void CloseSpinPop() => Close(spinMenu);
 
     public void GoHome() => ChangeScene(SceneNames.Selection);
 
