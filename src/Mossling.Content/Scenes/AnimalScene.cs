@@ -38,7 +38,7 @@ public static class AnimalScene
         GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
         canvas.AddComponent(ui);
         kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
-        ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830));
+        ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830), ui.OpenCoinShop);
         // The interface manager already shows the balance: the bank only needs the counter to fly its coins to.
         Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });
         BankKit.Build(kit, canvas, hearth, ui.coinsText.Transform.Parent!.GameObject, new BankPlace(new Vector2(210, 672), new Vector2(410, 672), 140, 20));
@@ -56,10 +56,20 @@ public static class AnimalScene
         animals.mysteryCreature = MysteryWindow(popups, kit, ui);
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
         TimerPanel.Build(canvas, popups, kit, ui);
+        CoinShopPanels(save, kit, popups, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
         animals.BFD = Reveal(popups, kit, fade);
+    }
+
+    /// <summary>Coins for gems, as in the hub; a shortfall opens the no-gems card in front of it.</summary>
+    private static void CoinShopPanels(SaveLoad save, SceneKit kit, GameObject popups, UIAnimalManager ui)
+    {
+        var shop = popups.AddComponent(new CoinShop { saveScript = save, soundScript = kit.Sounds, OnGemsShort = ui.OpenNoGemsPop });
+        Action[] buys = [shop.CompraCoins1, shop.CompraCoinsBonus, shop.CompraCoins2, shop.CompraCoins3, shop.CompraCoins4];
+        ui.coinShop = CoinShopKit.Build(kit, popups, "CoinShop", save, buys, ui.CloseCoinShop, deactivateWhenHidden: true).Animator;
+        ui.noGems = CoinShopKit.NoGemsCard(kit, popups, save, ui.CloseNoGemsPop, ui.GoHome).Animator;
     }
 
     /// <summary>Who is coming: the silhouette, a question mark for the name and the speed-up price.</summary>

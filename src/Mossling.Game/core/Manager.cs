@@ -118,6 +118,9 @@ public sealed class Manager : Component
 
     public Hearth? hearthScript;
     public SoundUIManager? soundScript;
+
+    /// <summary>The gem-to-coin exchanges; the manager sends a shortfall to its more-gems menu.</summary>
+    public CoinShop? coinShop;
     public GameObject? miniGameWin;
     public GameObject? fade;
 
@@ -195,6 +198,10 @@ public sealed class Manager : Component
         if (followed is not null)
         {
             followed.Changed += followPurse ??= FollowPurse;
+        }
+        if (coinShop is not null)
+        {
+            coinShop.OnGemsShort = CargarMenuMasEstrellas;
         }
         TutorialCompletado = false;
         NumeroDeMenu = 7;
@@ -661,6 +668,21 @@ public sealed class Manager : Component
 
     /// <summary>A bounty prize of <paramref name="valor"/> gems.</summary>
     public void DarGemasBotin(int valor) => Wallet?.GrantGems(valor);
+
+    /// <summary>20 gems for 1000 coins; too few gems open the more-gems menu and spend nothing (as for every exchange).</summary>
+    public void CompraCoins1() => coinShop?.CompraCoins1();
+
+    /// <summary>40 gems for 6000 coins, the best deal.</summary>
+    public void CompraCoinsBonus() => coinShop?.CompraCoinsBonus();
+
+    /// <summary>80 gems for 10000 coins.</summary>
+    public void CompraCoins2() => coinShop?.CompraCoins2();
+
+    /// <summary>250 gems for 50000 coins.</summary>
+    public void CompraCoins3() => coinShop?.CompraCoins3();
+
+    /// <summary>400 gems for 100000 coins.</summary>
+    public void CompraCoins4() => coinShop?.CompraCoins4();
 
     /// <summary>Spends <paramref name="Costo"/> gems; false, and nothing spent, when there are fewer.</summary>
     public bool CompraAnimal(int Costo) => Wallet?.SpendGems(Costo) ?? false;

@@ -63,6 +63,23 @@ public sealed class Purse : Component
         return true;
     }
 
+    /// <summary>
+    /// Takes <paramref name="gems"/> gems and gives <paramref name="coins"/> coins in one change, so a
+    /// stop between the two can never keep the gems without the coins; false, and nothing moved, when
+    /// the gems are short.
+    /// </summary>
+    public bool Exchange(int gems, int coins)
+    {
+        if (Record(gems, coins) is not SaveData record || record.Estrellas < gems)
+        {
+            return false;
+        }
+        record.Estrellas -= gems;
+        record.Coins = AddClamped(record.Coins, coins);
+        Commit();
+        return true;
+    }
+
     protected override void OnCloned(CloneContext context)
     {
         // A copy belongs to its own record; its followers subscribe to it themselves.

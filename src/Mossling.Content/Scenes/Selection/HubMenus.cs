@@ -10,7 +10,7 @@ namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
 /// Every menu of the hub as a framed popup. The gift, the friends menu, the new-friend popup, the
-/// gems notes and the daily gem work now; the others are the panels their features fill, built
+/// gems notes, the coins panel and the daily gem work now; the others are the panels their features fill, built
 /// but out of reach until then (their buttons are hidden where they are made).
 /// Later siblings draw on top, so the popups that can open over another menu come last.
 /// </summary>
@@ -34,7 +34,7 @@ public static class HubMenus
         BuildGems(hub, canvas);
         // The coins, sound and extra-sounds menus are switched on from the start and stay on (closing,
         // by the back key too, only clears "Activo"): their openers set "Activo" alone.
-        m.MenuCoins = Panel(kit, canvas, "MenuCoins", "Coins", Ui.Art("UI/coin"), m.CerrarMenuCoins, startActive: true);
+        m.MenuCoins = BuildCoins(hub, canvas);
         m.MenuHada = HubVisitors.BuildMenu(hub, canvas);
         m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", SceneKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
         m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
@@ -56,6 +56,15 @@ public static class HubMenus
         Popup popup = kit.Popup(name, canvas, title, close, startActive);
         SceneKit.Picture("Picture", popup.Frame, picture, new Vector2(0, 20), new Vector2(300, 300));
         return popup.Animator;
+    }
+
+    /// <summary>Coins for gems; a shortfall opens the more-gems menu, which is built later and so opens in front.</summary>
+    private static Animator BuildCoins(Hub hub, GameObject canvas)
+    {
+        Manager m = hub.Manager;
+        m.coinShop = canvas.AddComponent(new CoinShop { saveScript = hub.Save, soundScript = hub.Sounds });
+        Action[] buys = [m.CompraCoins1, m.CompraCoinsBonus, m.CompraCoins2, m.CompraCoins3, m.CompraCoins4];
+        return CoinShopKit.Build(hub.Kit, canvas, "MenuCoins", hub.Save, buys, m.CerrarMenuCoins, startActive: true).Animator;
     }
 
     private static void BuildGift(Hub hub, GameObject canvas)

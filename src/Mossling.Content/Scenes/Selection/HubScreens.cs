@@ -332,8 +332,7 @@ public static class HubScreens
         GameObject canvas = Ui.Canvas("CountersCanvas", CountersOrder);
         GameObject bar = Ui.FullScreen("EstrellasObj", canvas);
         Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(-150, TopRowY), manager.CargarMenuGemas);
-        // Coins have nothing to buy yet, so the counter only shows them: a tap on it opens nothing.
-        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY));
+        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), manager.CargarMenuCoins);
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
         hearth.gaugeInSelection = true;
