@@ -68,7 +68,7 @@ public static class CoinShopKit
         if (best)
         {
             SceneKit.Label("Amount", row, amount, new Vector2(-34, 20), new Vector2(350, 70), 48);
-            SceneKit.Label("BestDeal", row, "Best deal", new Vector2(-34, -38), new Vector2(350, 50), 38, Palette.Moon);
+            SceneKit.Label("BestDeal", row, "Best deal", new Vector2(-34, -38), new Vector2(350, 50), 40, Palette.Moon);
         }
         else
         {
@@ -127,11 +127,11 @@ public static class CoinShopKit
 
     private static readonly int[][] Stacks =
     [
-        [3],
-        [2, 4],
-        [3, 5, 2],
-        [4, 6, 5, 3],
-        [5, 7, 8, 6, 4],
+        [4],
+        [3, 5],
+        [4, 6, 3],
+        [5, 7, 6, 4],
+        [6, 8, 9, 7, 5],
     ];
 
     private static readonly Sprite[] Piles = Stacks.Select((stacks, level) => ArtLibrary.Inline(
@@ -143,14 +143,14 @@ public static class CoinShopKit
         const float spacing = 26f;
         var svg = new StringBuilder();
         float width = (stacks.Length - 1) * spacing + 52f;
-        svg.Append(CultureInfo.InvariantCulture, $"<ellipse cx='75' cy='112' rx='{width / 2f + 6f}' ry='8' fill='#0c0e2a' opacity='0.3'/>");
+        svg.Append(CultureInfo.InvariantCulture, $"<ellipse cx='75' cy='108' rx='{width / 2f + 6f}' ry='8' fill='#0c0e2a' opacity='0.3'/>");
         // Even stacks stand behind, odd ones a little lower in front, so the pile has depth.
         for (int pass = 0; pass < 2; pass++)
         {
             for (int j = pass; j < stacks.Length; j += 2)
             {
                 float x = 75f + (j - (stacks.Length - 1) / 2f) * spacing;
-                float baseY = pass == 0 ? 98f : 104f;
+                float baseY = pass == 0 ? 94f : 100f;
                 for (int c = 0; c < stacks[j]; c++)
                 {
                     float y = baseY - c * step;
