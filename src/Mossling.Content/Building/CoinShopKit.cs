@@ -57,18 +57,18 @@ public static class CoinShopKit
     /// <summary>One offer; returns its price pill, whose face follows the balance.</summary>
     private static Image Row(SceneKit kit, GameObject frame, int index, CoinOffer offer, Action buy)
     {
-        bool best = index == CoinShop.BonusOffer;
+        bool bonus = index == CoinShop.BonusOffer;
         GameObject row = Ui.Node(offer.Name, frame, new Vector2(0, FirstRowY - index * RowPitch), new Vector2(RowWidth, RowHeight));
-        row.AddComponent(new Image { Sprite = best ? BestBand : Band });
+        row.AddComponent(new Image { Sprite = bonus ? BonusBand : Band });
         // The exchange plays its own sound: success, or the shortfall's.
         kit.Wire(row, buy, sound: -1);
 
         SceneKit.Picture("Pile", row, Pile(index), new Vector2(-292, 0), new Vector2(150, 122));
         string amount = offer.Coins.ToString(CultureInfo.InvariantCulture) + " coins";
-        if (best)
+        if (bonus)
         {
             SceneKit.Label("Amount", row, amount, new Vector2(-34, 20), new Vector2(350, 70), 48);
-            SceneKit.Label("BestDeal", row, "Best deal", new Vector2(-34, -38), new Vector2(350, 50), 40, Palette.Moon);
+            SceneKit.Label("Bonus", row, "Bonus", new Vector2(-34, -38), new Vector2(350, 50), 40, Palette.Moon);
         }
         else
         {
@@ -171,8 +171,8 @@ public static class CoinShopKit
         "<rect x='3' y='7' width='754' height='130' rx='44' fill='#0c0e2a' opacity='0.25'/>" +
         "<rect x='3' y='3' width='754' height='128' rx='44' fill='#3b3470' stroke='#fff6e6' stroke-opacity='0.35' stroke-width='3'/>");
 
-    /// <summary>The best deal's band: the same, with a moonlit rim.</summary>
-    private static readonly Sprite BestBand = ArtLibrary.Inline("Kit/generated/coin-offer-best", 760, 140,
+    /// <summary>The bonus offer's band: the same, with a moonlit rim.</summary>
+    private static readonly Sprite BonusBand = ArtLibrary.Inline("Kit/generated/coin-offer-bonus", 760, 140,
         "<rect x='3' y='7' width='754' height='130' rx='44' fill='#0c0e2a' opacity='0.25'/>" +
         "<rect x='3' y='3' width='754' height='128' rx='44' fill='#453c7e' stroke='#ffe7a3' stroke-opacity='0.9' stroke-width='5'/>");
 

@@ -672,7 +672,7 @@ public sealed class Manager : Component
     /// <summary>20 gems for 1000 coins; too few gems open the more-gems menu and spend nothing (as for every exchange).</summary>
     public void CompraCoins1() => coinShop?.CompraCoins1();
 
-    /// <summary>40 gems for 6000 coins, the best deal.</summary>
+    /// <summary>40 gems for 6000 coins, the bonus offer.</summary>
     public void CompraCoinsBonus() => coinShop?.CompraCoinsBonus();
 
     /// <summary>80 gems for 10000 coins.</summary>

@@ -16,7 +16,7 @@ public sealed class CoinShop : Component
     public const int SuccessSound = 3;
     public const int ShortSound = 5;
 
-    /// <summary>The offers in the order they are shown, cheapest first; the second one gives the most coins for each gem.</summary>
+    /// <summary>The offers in the order they are shown, cheapest first.</summary>
     public static readonly IReadOnlyList<CoinOffer> Offers =
     [
         new(nameof(CompraCoins1), 20, 1000),
@@ -26,7 +26,10 @@ public sealed class CoinShop : Component
         new(nameof(CompraCoins4), 400, 100000),
     ];
 
-    /// <summary>The offer shown as the best deal.</summary>
+    /// <summary>
+    /// The offer marked as a bonus: three times the coins per gem of the first. Not the most per gem
+    /// (the largest gives more), so it is never called the best deal.
+    /// </summary>
     public const int BonusOffer = 1;
 
     public SaveLoad? saveScript;
