@@ -58,6 +58,12 @@ public sealed class CoinShopTests
         Assert.Equal(offer == "CompraCoins1" ? 1 : 0, hub.Engine.Log.Count("0") - zeros);
         // The panel stays open for another offer, and the more-gems menu closes back onto it.
         Assert.True(HubSession.IsOpen(hub.Manager.MenuCoins));
+        // Each price says at once whether the gems left still reach it.
+        foreach (CoinOffer each in CoinShop.Offers)
+        {
+            string face = hub.Object(each.Name).Transform.Find("Price")!.GameObject.GetComponent<Image>()!.Sprite!.Key;
+            Assert.True(face.EndsWith(gemsLeft >= each.Gems ? "price-ready" : "price-short", StringComparison.Ordinal), each.Name + ": " + face);
+        }
 
         hub.Reload();
         hub.Go(7);
