@@ -40,16 +40,25 @@ internal static class CalmShortArt
         "<path d='M32 4 L39 25 L60 32 L39 39 L32 60 L25 39 L4 32 L25 25 Z' fill='#ffe7a3'/>" +
         "<circle cx='32' cy='32' r='7' fill='#fff6e6'/>");
 
-    public static Sprite Fairy { get; } = ArtLibrary.Inline("Kit/generated/short-fairy", 220, 200,
-        "<defs><radialGradient id='g' cx='0.5' cy='0.5' r='0.5'><stop offset='0' stop-color='#ffe7a3' stop-opacity='0.7'/><stop offset='1' stop-color='#ffe7a3' stop-opacity='0'/></radialGradient></defs>" +
+    public static Sprite Fairy { get; } = ArtLibrary.Inline("Kit/generated/short-fairy", 220, 200, FairyBody("#ffe7a3", "#fff6e6", "#ffc9a8"));
+
+    /// <summary>
+    /// The fairy's drawing (220 by 200) in her glow, wing and dress colours. Her wings and dress are
+    /// edged in the dress colour, so she reads on a pale day sky as well as on the night.
+    /// </summary>
+    public static string FairyBody(string glow, string wings, string dress) =>
+        "<defs><radialGradient id='g' cx='0.5' cy='0.5' r='0.5'><stop offset='0' stop-color='" + glow + "' stop-opacity='0.7'/><stop offset='1' stop-color='" + glow + "' stop-opacity='0'/></radialGradient></defs>" +
         "<circle cx='110' cy='104' r='96' fill='url(#g)'/>" +
-        "<ellipse cx='80' cy='78' rx='44' ry='30' fill='#fff6e6' fill-opacity='0.75' transform='rotate(-25 80 78)'/>" +
-        "<ellipse cx='140' cy='78' rx='44' ry='30' fill='#fff6e6' fill-opacity='0.75' transform='rotate(25 140 78)'/>" +
-        "<path d='M110 96 L86 160 Q110 170 134 160 Z' fill='#ffc9a8'/>" +
-        "<circle cx='110' cy='82' r='24' fill='#ffe7c9'/>" +
+        "<path d='M24 132 l3 8 l8 3 l-8 3 l-3 8 l-3 -8 l-8 -3 l8 -3 Z' fill='" + glow + "' fill-opacity='0.8'/>" +
+        "<path d='M50 158 l2 6 l6 2 l-6 2 l-2 6 l-2 -6 l-6 -2 l6 -2 Z' fill='" + glow + "' fill-opacity='0.6'/>" +
+        "<ellipse cx='80' cy='78' rx='44' ry='30' fill='" + wings + "' fill-opacity='0.8' stroke='" + dress + "' stroke-opacity='0.85' stroke-width='3.5' transform='rotate(-25 80 78)'/>" +
+        "<ellipse cx='140' cy='78' rx='44' ry='30' fill='" + wings + "' fill-opacity='0.8' stroke='" + dress + "' stroke-opacity='0.85' stroke-width='3.5' transform='rotate(25 140 78)'/>" +
+        "<path d='M110 96 L86 160 Q110 170 134 160 Z' fill='" + dress + "' stroke='#3b3470' stroke-opacity='0.35' stroke-width='2.5' stroke-linejoin='round'/>" +
+        "<circle cx='110' cy='82' r='24' fill='#ffe7c9' stroke='#3b3470' stroke-opacity='0.3' stroke-width='2.5'/>" +
         "<path d='M98 82 q6 5 12 0 M112 82 q6 5 12 0' stroke='#3b3470' stroke-width='3.5' fill='none' stroke-linecap='round'/>" +
-        "<path d='M88 70 q22 -26 44 0' fill='#ffc9a8'/>" +
-        "<path d='M134 120 L176 96' stroke='#fff6e6' stroke-width='4' stroke-linecap='round'/><circle cx='178' cy='94' r='8' fill='#ffe7a3'/>");
+        "<circle cx='97' cy='92' r='4' fill='#ff9fa8' fill-opacity='0.6'/><circle cx='123' cy='92' r='4' fill='#ff9fa8' fill-opacity='0.6'/>" +
+        "<path d='M88 70 q22 -26 44 0' fill='" + dress + "'/>" +
+        "<path d='M134 120 L176 96' stroke='#fff6e6' stroke-width='4' stroke-linecap='round'/><circle cx='178' cy='94' r='8' fill='" + glow + "' stroke='#fff6e6' stroke-width='2'/>";
 
     public static Sprite Dot { get; } = ArtLibrary.Inline("Kit/generated/short-dot", 20, 20, "<circle cx='10' cy='10' r='9' fill='#ffffff'/>");
 

@@ -11,8 +11,8 @@ namespace Mossling.Content.Scenes;
 
 /// <summary>
 /// The one scene all six animals share. Its controller instantiates the chosen animal's template
-/// into the world; over it lie the interface (home, balances, kitchen), the mystery-creature
-/// window, the new-creature reveal and the fade.
+/// into the world; over it lie the visiting fairy, the interface (home, balances, kitchen), the
+/// mystery-creature window, the new-creature reveal and the fade.
 /// </summary>
 public static class AnimalScene
 {
@@ -52,6 +52,7 @@ public static class AnimalScene
         blocker.SetActive(false);
         ui.lockRayCast = blocker;
         AudioSettingsPanel.Build(save, ui, kit, canvas, popups);
+        FairyVisit.Build(kit, canvas, popups, ui, hearth);
 
         animals.mysteryCreature = MysteryWindow(popups, kit, ui);
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;

@@ -38,7 +38,7 @@ public static class SelectionScene
         HubScreens.BuildAnimalMenus(hub);
         HubMenus.Build(hub);
         HubScreens.BuildGuide(hub);
-        HubVisitors.Build(hub);
+        HubFreeCoins.Build(hub);
         HubScreens.BuildFade(hub);
         HubSound.Build(hub);
 
@@ -88,7 +88,7 @@ public sealed class Hub
 
     public GameObject? FirstFriendPortrait { get; set; }
 
-    /// <summary>The first-visit guidance's bubble, which the fairy and the free-coins button make way for.</summary>
+    /// <summary>The first-visit guidance's bubble, which the free-coins button makes way for.</summary>
     public GameObject? GuideBubble { get; set; }
 
     /// <summary>The sleep-timer menu, whose timer in use (the hub's own or one from an earlier scene) the guidance keeps clear of.</summary>

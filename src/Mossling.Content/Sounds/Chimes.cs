@@ -25,6 +25,21 @@ public static class Chimes
         return Finish(samples, sampleRate, Peak, 0.25f, 0.18f);
     }
 
+    /// <summary>The fairy's twinkle: five high music-box notes falling softly (C7 down to E6), about 2 s.</summary>
+    public static float[] FairyTwinkle(int sampleRate)
+    {
+        int frames = (int)(2.2f * sampleRate);
+        float[] samples = new float[frames];
+        ReadOnlySpan<(double Hz, float Start, float Gain)> notes =
+            [(2093.00, 0.00f, 0.8f), (1760.00, 0.12f, 0.75f), (1567.98, 0.24f, 0.7f), (1318.51, 0.36f, 0.7f), (1567.98, 0.62f, 0.6f)];
+        foreach ((double hz, float start, float gain) in notes)
+        {
+            Box.Play(samples.AsSpan((int)(start * sampleRate)), (int)(0.3f * sampleRate), hz, gain, sampleRate);
+        }
+        // Quieter than the splash: she passes by, she does not announce herself.
+        return Finish(samples, sampleRate, 0.45f, 0.3f, 0.25f);
+    }
+
     /// <summary>A mono signal through a small room (both sides fed the same, averaged back), scaled to a peak, its end faded.</summary>
     internal static float[] Finish(float[] samples, int sampleRate, float peak, float fadeSeconds, float roomWet)
     {

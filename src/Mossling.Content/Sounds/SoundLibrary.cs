@@ -21,6 +21,8 @@ public static class SoundLibrary
 {
     public const string Splash = "Sounds/Splash";
 
+    public const string Fairy = "Sounds/Fairy";
+
     public const string SelectionMusic = "Music/Selection/Music";
 
     public const string SelectionEnvironment = "Music/Selection/Environment";
@@ -68,6 +70,7 @@ public static class SoundLibrary
     public static void Register(ResourceRegistry resources)
     {
         resources.Register(Splash, () => AudioClip.FromSamples(Splash, Chimes.SplashChime(Chimes.SampleRate), Chimes.SampleRate, 1));
+        resources.Register(Fairy, () => AudioClip.FromSamples(Fairy, Chimes.FairyTwinkle(Chimes.SampleRate), Chimes.SampleRate, 1));
         UiSounds.Register(resources);
         foreach (ClipRecipe recipe in CachedClips)
         {

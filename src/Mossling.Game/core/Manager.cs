@@ -60,6 +60,7 @@ public sealed class Manager : Component
     public Animator? MenuComprasRopaYdiamantesAnim;
     public Animator? MenuGemas;
     public Animator? MenuCoins;
+    /// <summary>The fairy's 50-coin menu, where a scene has one (the hub has none: the fairy visits the animal scene).</summary>
     public Animator? MenuHada;
     public Animator? MenuBotin;
 
@@ -540,28 +541,17 @@ public sealed class Manager : Component
 
     public void CerrarMenuCoins() => Close(MenuCoins);
 
-    /// <summary>The fairy's video was watched and her coins wait in her menu (until claimed, however often it is closed).</summary>
-    public bool FairyRewardDue { get; private set; }
-
-    /// <summary>Opens the fairy menu: her offer, or her coins once the video was watched.</summary>
-    public void CargarMenuHada() => Open(MenuHada, activate: true);
-
     /// <summary>Asks for the fairy's video; only one watched to the end opens her coins.</summary>
     public void ShowAdFairy() => Wisp.Ads?.ShowVideoAd(FairyAdCallBack);
 
     /// <summary>Opens the fairy menu (the completion of the fairy's video).</summary>
-    public void FairyAdCallBack()
-    {
-        FairyRewardDue = true;
-        Open(MenuHada, activate: true);
-    }
+    public void FairyAdCallBack() => Open(MenuHada, activate: true);
 
     public void CerrarMenuHada() => Close(MenuHada);
 
     /// <summary>Grants the fairy's 50 coins and closes the fairy menu.</summary>
     public void ClaimFairyAd()
     {
-        FairyRewardDue = false;
         Wallet?.GrantCoins(FairyCoins);
         Close(MenuHada);
     }

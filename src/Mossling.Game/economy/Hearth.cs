@@ -311,7 +311,7 @@ public sealed class Hearth : Component
         }
         if (hasFocus && fairyObj is { ActiveSelf: false })
         {
-            WakeFairy();
+            RefreshSave();
         }
     }
 
@@ -639,11 +639,12 @@ public sealed class Hearth : Component
     /// <summary>
     /// The fairy's decision, part of the refresh: she visits once in each device-clock hour in which
     /// the game is opened (only the hour is compared, so the same hour a day later brings no visit),
-    /// and a first run of the game waits a while before her first visit. Does nothing without a fairy.
+    /// and a first run of the game waits a while before her first visit. Does nothing without a fairy
+    /// or on the selection screen.
     /// </summary>
     public void WakeFairy()
     {
-        if (fairyObj is null || saveScript is null)
+        if (fairyObj is null || saveScript is null || sceneSelectionMode)
         {
             return;
         }
@@ -653,7 +654,8 @@ public sealed class Hearth : Component
         Log(hour + "  ....  " + record.LastHourFairy);
         if (hour == record.LastHourFairy)
         {
-            fairyObj.SetActive(false);
+            // Not this hour again. She is hidden between visits; showing now, she was sent moments
+            // ago (a focus gain just before the start's refresh) and finishes her flight.
             return;
         }
         // Saved at once, so a visit this hour stays the only one however often the scene opens.

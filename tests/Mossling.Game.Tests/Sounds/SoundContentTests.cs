@@ -175,7 +175,7 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
     {
         var resources = new ResourceRegistry();
         SoundLibrary.Register(resources);
-        var paths = new List<string> { SoundLibrary.Splash, UiSounds.Coin, UiSounds.CoinExchange };
+        var paths = new List<string> { SoundLibrary.Splash, SoundLibrary.Fairy, UiSounds.Coin, UiSounds.CoinExchange };
         for (int n = 0; n < UiSounds.Count; n++)
         {
             paths.Add(UiSounds.Path(n));

@@ -119,6 +119,8 @@ public class GemGrantTests
     public void The_fairy_claim_puts_fifty_coins_in_the_record_and_closes_its_menu()
     {
         using var hub = new HubSession(Returning(0));
+        // The hub has no fairy menu of its own (she visits the animal scene): a stand-in takes the manager's calls.
+        hub.Manager.MenuHada = new GameObject("FairyMenuStandIn").AddComponent(new Mossling.Engine.Animation.Animator());
         hub.Manager.FairyAdCallBack();
         Assert.True(HubSession.IsOpen(hub.Manager.MenuHada));
 
@@ -134,6 +136,7 @@ public class GemGrantTests
     {
         using var hub = new HubSession(Returning(0));
         Manager m = hub.Manager;
+        m.MenuHada = new GameObject("FairyMenuStandIn").AddComponent(new Mossling.Engine.Animation.Animator());
         (Action Open, Action Close, Func<Mossling.Engine.Animation.Animator?> Menu)[] menus =
         [
             (m.CargarMenuCompras, m.CerrarMenuCompras, () => m.MenuCompraAnim),

@@ -23,13 +23,18 @@ public class StartUpTests
         Assert.Equal(20, save.Estrellas);
         Assert.Equal(400, save.Coins);
         Assert.Equal("Panda", prefs.GetString(PrefKeys.LoadedAnimal));
-        // Set by the loading screen for the first run, then taken by the hub's first fairy decision.
-        Assert.True(prefs.HasKey(PrefKeys.FirstTimeApp));
-        Assert.Equal(0, prefs.GetInt(PrefKeys.FirstTimeApp, -1));
-        Assert.Contains("First Time", game.Engine.Log.Lines);
+        // Set by the loading screen for the first run; the hub leaves it to the fairy's first decision in an animal's scene.
+        Assert.Equal(1, prefs.GetInt(PrefKeys.FirstTimeApp, -1));
+        Assert.DoesNotContain("First Time", game.Engine.Log.Lines);
         Assert.Equal(1, prefs.GetInt(PrefKeys.LastRoom));
         Assert.Contains("Save", game.Engine.Log.Lines);
         Assert.Contains("Ultima 0", game.Engine.Log.Lines);
+
+        game.Engine.Scenes.LoadScene(Content.Scenes.AnimalScene.Name);
+        game.RunUntilScene(Content.Scenes.AnimalScene.Name);
+        game.Advance(1.1f);
+        Assert.Equal(0, prefs.GetInt(PrefKeys.FirstTimeApp, -1));
+        Assert.Contains("First Time", game.Engine.Log.Lines);
     }
 
     /// <summary>The probe is appended last, so the build list is one longer than the game's.</summary>

@@ -14,7 +14,7 @@ public sealed class PurseSceneTests
         ["unlock on the friends page"] = (Returning, hub => { hub.Go(8); hub.Click("FriendZorro"); hub.Click("BotonDesbloquear"); }),
         ["daily gem"] = (() => { SaveData d = Returning(); d.Day = HubSession.StartDay - 1; return d; }, hub => hub.Click("TakeGem")),
         ["welcome gift"] = (() => { SaveData d = Returning(); d.Regalo = false; return d; }, hub => { hub.Go(7); hub.Click("GiftButton"); hub.Click("OpenGift"); }),
-        // The claim alone; the fairy and her menu leading to it are played in FairyTests.
+        // The claim alone; the manager's fairy video leading to it is played in FairyTests.
         ["fairy claim"] = (Returning, hub => hub.Manager.ClaimFairyAd()),
     };
 

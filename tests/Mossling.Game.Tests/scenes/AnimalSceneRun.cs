@@ -3,6 +3,7 @@ using Mossling.Content.Scenes;
 using Mossling.Engine;
 using Mossling.Engine.Clocks;
 using Mossling.Engine.Graphics;
+using Mossling.Engine.Hosting;
 using Mossling.Engine.Storage;
 using Mossling.Game.Tests.Support;
 
@@ -11,13 +12,16 @@ namespace Mossling.Game.Tests.scenes;
 /// <summary>The real "AnimalScene" for one animal, entered as the hub enters it, on a real store and the fake clock.</summary>
 internal sealed class AnimalSceneRun : IDisposable
 {
-    public AnimalSceneRun(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null)
+    /// <param name="setup">Anything else the engine needs before the scene loads (an ad SDK, say).</param>
+    /// <param name="now">The device clock's time when the scene loads.</param>
+    public AnimalSceneRun(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null, Action<GameEngine>? setup = null, DateTime? now = null)
     {
         Game = new GameHost(engine =>
         {
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
             keys?.Invoke(engine.Prefs, engine.SecureClock.Now);
-        }, start: false);
+            setup?.Invoke(engine);
+        }, start: false, host: now is null ? null : new HeadlessHost(start: now));
         Engine.Scenes.LoadScene(AnimalScene.Name);
         Game.RunUntilScene(AnimalScene.Name);
     }
@@ -38,6 +42,14 @@ internal sealed class AnimalSceneRun : IDisposable
 
     /// <summary>Plays past the template's start-up delay, so its first food-timer check has run.</summary>
     public void PastStartUp() => Game.Advance(AnimalBehaviour.StartUpDelay + 0.1f);
+
+    /// <summary>Opens the scene (again), as coming back from the kitchen or the hub does.</summary>
+    public void Reload()
+    {
+        AnimalManager? before = Engine.FindObjectOfType<AnimalManager>();
+        Engine.Scenes.LoadScene(AnimalScene.Name);
+        Assert.True(Game.Host.RunUntil(() => Engine.FindObjectOfType<AnimalManager>() is { } m && m != before, 5f));
+    }
 
     /// <summary>Taps the stage point over a world point, as a finger on the screen would.</summary>
     public void TapWorld(Vector3 world) => Game.Host.TapAt(Camera.Main(Engine)!.WorldToStage(world));
