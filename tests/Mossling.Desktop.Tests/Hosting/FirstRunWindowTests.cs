@@ -30,9 +30,8 @@ public class FirstRunWindowTests(GameProcess game)
         SaveData save = JsonRecord.FromJson<SaveData>(store.GetString(PrefKeys.Save));
         Assert.Equal((20, 400), (save.Estrellas, save.Coins));
         Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
-        // Set for the first run, then taken by the hub's first fairy decision (a second after it opens).
-        Assert.True(store.HasKey(PrefKeys.FirstTimeApp));
-        Assert.Equal(0, store.GetInt(PrefKeys.FirstTimeApp, -1));
+        // Set for the first run and left by the hub: the fairy's first decision is an animal scene's.
+        Assert.Equal(1, store.GetInt(PrefKeys.FirstTimeApp, -1));
     }
 
     [SkippableFact]
@@ -53,6 +52,9 @@ public class FirstRunWindowTests(GameProcess game)
 
         using var store = new SqlitePreferenceStore(run.DataDir);
         Assert.Equal("Panda", store.GetString(PrefKeys.LoadedAnimal));
+        // The scene's first fairy decision (a second after it opens) took the first run's flag.
+        Assert.Equal(0, store.GetInt(PrefKeys.FirstTimeApp, -1));
+        Assert.Contains("First Time", run.Log);
     }
 
     [SkippableFact]
