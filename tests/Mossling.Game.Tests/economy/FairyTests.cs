@@ -5,6 +5,7 @@ using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Audio;
 using Mossling.Engine.Graphics;
+using Mossling.Engine.Input;
 using Mossling.Engine.Json;
 using Mossling.Engine.Storage;
 using Mossling.Engine.UI;
@@ -221,9 +222,17 @@ public sealed class FairyTests
         Assert.True(HubSession.IsOpen(visit.Ui.hadaMenu));
         Assert.False(wheel.GetBool("Activo"));
 
+        // The back key closes her menu and lets the scene be pressed again; she still flies and can be asked again.
+        visit.Engine.Input.QueueKeyDown(Key.Escape);
+        visit.Advance(0.5f);
+        Assert.False(visit.Ui.hadaMenu!.GetBool("Activo"));
+        Assert.False(visit.Ui.lockRayCast.ActiveSelf);
+        visit.Click("Fairy");
+        Assert.True(HubSession.IsOpen(visit.Ui.hadaMenu));
+
         visit.Click("WatchFairyVideo");
         visit.Video("rewarded closed");
-        Assert.False(visit.Ui.hadaMenu!.GetBool("Activo"));
+        Assert.False(visit.Ui.hadaMenu.GetBool("Activo"));
         Assert.True(HubSession.IsOpen(wheel));
         Assert.True(visit.Ui.lockRayCast.ActiveSelf);
         Assert.Equal(2, visit.Sdk.Count("ShowRewardedVideo"));
