@@ -36,7 +36,7 @@ public static class HubMenus
         // by the back key too, only clears "Activo"): their openers set "Activo" alone.
         m.MenuCoins = BuildCoins(hub, canvas);
         m.MenuHada = HubVisitors.BuildMenu(hub, canvas);
-        m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", SceneKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
+        m.MenuBotin = WheelKit.Build(kit, canvas, m);
         m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
 
         BuildGift(hub, canvas);
