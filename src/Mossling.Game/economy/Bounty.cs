@@ -36,6 +36,9 @@ public sealed class Bounty : Component
     /// <summary>The longest run at full speed before braking.</summary>
     public const float MaxBrakeDelay = 2f;
 
+    /// <summary>Seconds the prize tile takes to glide to the middle of the window once the wheel stands.</summary>
+    public const float SettleSeconds = 0.35f;
+
     // Summed tenths drift in single precision; half a step decides the top and the bottom.
     private const float SpeedTolerance = SpeedStep / 2f;
 
@@ -113,6 +116,9 @@ public sealed class Bounty : Component
     private static readonly string[] PrizeIds = Enumerable.Range(0, PrizeCount).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private Action? starBrake;
+    private float settleShift;
+    private float settleMoved;
+    private float settleTime = -1f;
 
     /// <summary>Standing: not speeding up, not at full speed, not slowing down.</summary>
     public bool Standing => !increasing && !decreasing && speed <= 0f;
@@ -163,6 +169,7 @@ public sealed class Bounty : Component
                 {
                     bountyText.Value = bountyTexts[i] ?? "";
                 }
+                StartSettle(-itemPos.X);
                 return;
             }
         }
@@ -219,7 +226,14 @@ public sealed class Bounty : Component
     protected override void Update()
     {
         timeCadency += Time.DeltaTime;
+        if (settleTime >= 0f)
+        {
+            Settle(Time.DeltaTime);
+        }
+        // A standing wheel's tiles rest on the container, not on the strips: a strip wrapping
+        // then would leave its tiles behind and open a gap in the row at the next spin.
         if (timeCadency < maxCadency
+            || Standing
             || blocksTransforms.Length < 3
             || blocksTransforms[0] is not Transform s0
             || blocksTransforms[1] is not Transform s1
@@ -270,6 +284,52 @@ public sealed class Bounty : Component
                 decreasing = false;
             }
             timed = 0f;
+        }
+    }
+
+    /// <summary>
+    /// The prize is chosen; the whole row glides by <paramref name="shift"/> (under half a tile) so
+    /// the prize stands centred under the pointer, the strips moving with their tiles. The row
+    /// still reaches the window's right end: the rightmost strip ends on a whole tile at 0 or beyond.
+    /// </summary>
+    private void StartSettle(float shift)
+    {
+        settleShift = shift;
+        settleMoved = 0f;
+        settleTime = 0f;
+    }
+
+    private void Settle(float dt)
+    {
+        settleTime = MathF.Min(settleTime + dt, SettleSeconds);
+        float t = settleTime / SettleSeconds;
+        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
+        float to = settleShift * eased;
+        ShiftRow(to - settleMoved);
+        settleMoved = to;
+        if (settleTime < SettleSeconds)
+        {
+            return;
+        }
+        settleTime = -1f;
+    }
+
+    private void ShiftRow(float dx)
+    {
+        var move = new Vector3(dx, 0f, 0f);
+        for (int i = 0; i < blocksTransforms.Length; i++)
+        {
+            if (blocksTransforms[i] is Transform strip)
+            {
+                strip.LocalPosition += move;
+            }
+        }
+        for (int i = 0; i < blocksItems.Length; i++)
+        {
+            if (blocksItems[i] is Transform tile)
+            {
+                tile.LocalPosition += move;
+            }
         }
     }
 

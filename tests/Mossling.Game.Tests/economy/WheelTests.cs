@@ -40,6 +40,9 @@ public sealed class WheelTests
         Assert.Contains(prize.ToString(), wheel.Log);
         Assert.Equal(wheel.Bounty.bountyTexts[prize], wheel.Bounty.bountyText!.Value);
         Assert.True(wheel.Bounty.bountyImageObj!.ActiveInHierarchy);
+        // The prize glides on to stand centred under the pointer.
+        wheel.Game.Advance(Bounty.SettleSeconds + 0.1f);
+        Assert.Equal(0f, wheel.FromPointer(prize), 1);
 
         wheel.Click("ClaimButton");
         wheel.AssertPaid(prize);
@@ -139,6 +142,25 @@ public sealed class WheelTests
         }
     }
 
+    [Fact]
+    public void The_row_of_tiles_stays_whole_through_the_window_over_many_spins()
+    {
+        using var wheel = WheelScene.Hub();
+        // The first stops with a strip at its wrapping point.
+        foreach (int seed in new[] { 40, 3, 8, 15, 1 })
+        {
+            wheel.SpinToStop(seed);
+            wheel.Game.Advance(1f);
+            wheel.AssertWindowCovered();
+            if (wheel.Shown("ClaimButton"))
+            {
+                wheel.Click("ClaimButton");
+                wheel.Game.Advance(0.5f);
+                wheel.Open();
+            }
+        }
+    }
+
     /// <summary>One of the two scenes with its wheel open, standing.</summary>
     private sealed class WheelScene : IDisposable
     {
@@ -204,7 +226,31 @@ public sealed class WheelTests
             Engine.Random.Reseed(seed);
             Click("SpinButton");
             Assert.False(Bounty.Standing);
-            Assert.True(Game.Host.RunUntil(() => Bounty.Standing, 20f), "The wheel never stopped.");
+            Assert.True(Game.Host.RunUntil(() =>
+            {
+                AssertWindowCovered();
+                return Bounty.Standing;
+            }, 20f), "The wheel never stopped.");
+        }
+
+        /// <summary>Every point across the window lies on a tile or in the narrow gap between two.</summary>
+        public void AssertWindowCovered()
+        {
+            RectF marker = HubSession.OnStage(Engine.Find("Marker")!);
+            float middle = marker.X + marker.Width / 2f;
+            float[] centres = Bounty.blocksItems.Select(t => HubSession.OnStage(t!.GameObject)).Select(r => r.X + r.Width / 2f).ToArray();
+            for (float x = middle - 280f; x <= middle + 280f; x += 20f)
+            {
+                Assert.True(centres.Any(c => MathF.Abs(c - x) <= Content.Building.WheelKit.TileSpacing / 2f + 0.5f), $"Nothing at {x - middle} in the window; tiles at {string.Join(", ", centres.Select(c => c - middle))}.");
+            }
+        }
+
+        /// <summary>How far a tile's centre lies from the pointer's on the stage.</summary>
+        public float FromPointer(int tile)
+        {
+            RectF marker = HubSession.OnStage(Engine.Find("Marker")!);
+            RectF card = HubSession.OnStage(Bounty.blocksItems[tile]!.GameObject);
+            return card.X + card.Width / 2f - (marker.X + marker.Width / 2f);
         }
 
         /// <summary>The tile whose card covers the middle of the pointer's marker on the stage, or -1.</summary>
