@@ -19,9 +19,12 @@ public static class WheelKit
 
     /// <summary>As wide as the window's middle slot, so a tile covers the pointer exactly when it is the prize.</summary>
     public const float TileWidth = 2f * Bounty.WindowHalfWidth;
-    public const float WindowY = 150f;
-    private const float ActionY = -300f;
-    private const float PrizeY = -110f;
+    public const float WindowY = 170f;
+    private const float ActionY = -290f;
+    private const float PrizeY = -90f;
+
+    public const string Invitation = "Spin the wheel for a prize!";
+    public const string Running = "Round and round it goes...";
 
     /// <summary>What each prize is called when the wheel stops on it, by prize id.</summary>
     public static readonly string[] Captions =
@@ -78,11 +81,13 @@ public static class WheelKit
 
         GameObject prize = Ui.Node("BountyImage", frame, new Vector2(0, PrizeY), new Vector2(720, 150));
         prize.AddComponent(new Image { Sprite = SceneKit.Plate, RaycastTarget = false });
-        wheel.bountyImage = SceneKit.Picture("BountyPicture", prize, null, new Vector2(-268, 4), new Vector2(128, 112));
-        wheel.bountyText = SceneKit.Label("BountyText", prize, "", new Vector2(62, 2), new Vector2(500, 124), 44, Palette.Moon);
+        wheel.bountyImage = SceneKit.Picture("BountyPicture", prize, null, new Vector2(-262, 4), new Vector2(128, 112));
+        // Beside the picture, reading on from it; the bounties' longer captions take two lines.
+        wheel.bountyText = SceneKit.Label("BountyText", prize, "", new Vector2(66, 2), new Vector2(500, 124), 44, Palette.Moon);
+        wheel.bountyText.Alignment = TextAlign.MiddleLeft;
         prize.SetActive(false);
         wheel.bountyImageObj = prize;
-        Text hint = SceneKit.Label("WheelHint", frame, "Spin the wheel for a prize!", new Vector2(0, PrizeY), new Vector2(720, 100), 52);
+        Text hint = SceneKit.Label("WheelHint", frame, Invitation, new Vector2(0, PrizeY), new Vector2(720, 100), 52);
 
         wheel.spinButtonObj = kit.Pill("SpinButton", frame, "Spin", new Vector2(0, ActionY), new Vector2(460, 160), wheel.Spin, 66).GameObject;
         // The claim rings its own success sound, so its button adds no click.
@@ -97,7 +102,7 @@ public static class WheelKit
 
         popup.Root.AddComponent(wheel);
         popup.Root.AddComponent(new PopupOpened { Look = popup.Animator, Opened = wheel.ShowStanding });
-        popup.Root.AddComponent(new WheelHint { Hint = hint.GameObject, Prize = prize, Wheel = wheel });
+        popup.Root.AddComponent(new WheelHint { Hint = hint, Prize = prize, Wheel = wheel });
         menu = popup.Animator;
         return wheel;
     }
@@ -150,16 +155,24 @@ public static class WheelKit
     }
 }
 
-/// <summary>Shows the invitation to spin while no prize is on display, so the space under the window is never empty.</summary>
+/// <summary>
+/// Fills the space under the window while no prize is on display: the invitation to spin while
+/// the wheel stands, a quiet line while it runs.
+/// </summary>
 internal sealed class WheelHint : Component
 {
-    public GameObject? Hint;
+    public Text? Hint;
     public GameObject? Prize;
     public Bounty? Wheel;
 
     protected override void Update()
     {
-        // While the wheel runs the space stays calm and empty; the prize or the invitation follow it.
-        Hint?.SetActive(Prize is { ActiveSelf: false } && Wheel is { Standing: true });
+        if (Hint is null || Prize is null || Wheel is null)
+        {
+            return;
+        }
+        Hint.GameObject.SetActive(!Prize.ActiveSelf);
+        // The same two texts each time: setting one already shown changes nothing.
+        Hint.Value = Wheel.Standing ? WheelKit.Invitation : WheelKit.Running;
     }
 }

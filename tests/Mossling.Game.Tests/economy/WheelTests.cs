@@ -1,6 +1,7 @@
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Audio;
+using Mossling.Engine.Input;
 using Mossling.Engine.Json;
 using Mossling.Engine.UI;
 using Mossling.Game.Tests.core;
@@ -43,6 +44,11 @@ public sealed class WheelTests
         // The prize glides on to stand centred under the pointer.
         wheel.Game.Advance(Bounty.SettleSeconds + 0.1f);
         Assert.Equal(0f, wheel.FromPointer(prize), 1);
+
+        // An earned prize is not lost to the back key: the wheel has no close, only its claim.
+        wheel.Engine.Input.QueueKeyDown(Key.Escape);
+        wheel.Game.Host.Frame();
+        Assert.True(wheel.Menu.GetBool("Activo"));
 
         wheel.Click("ClaimButton");
         wheel.AssertPaid(prize);
