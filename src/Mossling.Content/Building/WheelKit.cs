@@ -63,7 +63,7 @@ public static class WheelKit
 
     private static Bounty Build(SceneKit kit, GameObject canvas, string name, out Animator menu)
     {
-        Popup popup = kit.Popup(name, canvas, "Lucky wheel", deactivateWhenHidden: true);
+        Popup popup = kit.Popup(name, canvas, "Lucky wheel");
         popup.Frame.Transform.Find("Close")!.GameObject.SetActive(false);
         GameObject frame = popup.Frame;
 
