@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Mossling.Content;
 using Mossling.Engine.Hosting;
+using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
 // for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short]
-// With --short the frames are measured while a calm short plays over the scene (at most its length).
+// With --short the frames are measured while a calm short plays over the scene (at most its length);
+// with --wheel while the prize wheel spins (from just after the press until it stands).
 bool playShort = args.Contains("--short");
-args = args.Where(a => a != "--short").ToArray();
+bool spinWheel = args.Contains("--wheel");
+args = args.Where(a => a != "--short" && a != "--wheel").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -31,24 +34,57 @@ if (playShort)
     warmUp = 60;
     frames = Math.Min(frames, 780);
 }
+Bounty? wheel = null;
+if (spinWheel)
+{
+    OpenWheel();
+    wheel = host.Engine.FindObjectOfType<Bounty>();
+    // A first spin to the end and its claim, so what a spin makes once is made; the second is measured.
+    if (wheel is null || !host.Click("SpinButton") || !host.RunUntil(() => wheel.Standing, 30f))
+    {
+        Console.Error.WriteLine($"No wheel to spin in \"{scene}\".");
+        return 1;
+    }
+    if (wheel.claimButtonObj!.ActiveSelf)
+    {
+        host.Click("ClaimButton");
+        host.Advance(1f);
+        OpenWheel();
+    }
+    if (!host.Click("SpinButton"))
+    {
+        Console.Error.WriteLine("The wheel did not offer a second spin.");
+        return 1;
+    }
+    // Past the press and the first steps; the spin lasts about ten seconds.
+    warmUp = 30;
+}
 for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
 }
 
+// Made before the count starts, so the figure is the frames' own.
+var watch = new Stopwatch();
 GC.Collect();
 GC.WaitForPendingFinalizers();
 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
 int gen0Before = GC.CollectionCount(0);
-var watch = Stopwatch.StartNew();
+watch.Start();
 for (int i = 0; i < frames; i++)
 {
+    if (wheel is { decreasing: true, speed: < 0.15f })
+    {
+        // The last step stops the wheel and writes its prize; the spin itself is what is measured.
+        frames = i;
+        break;
+    }
     host.Frame();
 }
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}");
 Console.WriteLine($"frames: {frames}");
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");
@@ -56,3 +92,17 @@ Console.WriteLine($"bytes allocated per frame: {bytes / (double)frames:F2} ({byt
 Console.WriteLine($"gen0 collections during the run: {GC.CollectionCount(0) - gen0Before}");
 Console.WriteLine($"live components: {host.Engine.AllObjects(activeOnly: false).Sum(o => o.Components.Count)}");
 return bytes == 0 ? 0 : 2;
+
+// The hub opens the wheel through its manager, the animal scene through its interface.
+void OpenWheel()
+{
+    if (Manager.Instance is Manager hub)
+    {
+        hub.CargarMenuBotin();
+    }
+    else
+    {
+        host.Engine.FindObjectOfType<UIAnimalManager>()?.OpenSpinPop();
+    }
+    host.Advance(1f);
+}

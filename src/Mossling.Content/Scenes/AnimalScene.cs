@@ -58,6 +58,7 @@ public static class AnimalScene
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
         TimerPanel.Build(canvas, popups, kit, ui);
         CoinShopPanels(save, kit, popups, ui);
+        ui.spinMenu = WheelKit.Build(kit, popups, ui, hearth);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

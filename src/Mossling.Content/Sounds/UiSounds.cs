@@ -21,6 +21,11 @@ public static class UiSounds
     /// <summary>Gems changed for coins: a little shower of them.</summary>
     public const string CoinExchange = "Sounds/UI/CoinExchange";
 
+    /// <summary>The prize wheel setting off, slowing to a stop, and its running ticks.</summary>
+    public const string WheelStart = "Sounds/UI/WheelStart";
+    public const string WheelStop = "Sounds/UI/WheelStop";
+    public const string WheelTicks = "Sounds/UI/WheelTicks";
+
     private static readonly Bell Chime = new([1f, 2f, 3f], [1f, 0.22f, 0.05f], [1f, 0.5f, 0.3f]) { Decay = 0.55f, AttackSeconds = 0.008f };
 
     private static readonly Bell CoinBell = new([1f, 2.76f, 5.40f], [1f, 0.25f, 0.06f], [1f, 0.45f, 0.25f]) { Decay = 0.3f, AttackSeconds = 0.003f };
@@ -37,6 +42,9 @@ public static class UiSounds
         }
         resources.Register(Coin, () => AudioClip.FromSamples(Coin, RenderCoin(), SampleRate, 1));
         resources.Register(CoinExchange, () => AudioClip.FromSamples(CoinExchange, RenderCoinExchange(), SampleRate, 1));
+        resources.Register(WheelStart, () => AudioClip.FromSamples(WheelStart, RenderWheelStart(), SampleRate, 1));
+        resources.Register(WheelStop, () => AudioClip.FromSamples(WheelStop, RenderWheelStop(), SampleRate, 1));
+        resources.Register(WheelTicks, () => AudioClip.FromSamples(WheelTicks, RenderWheelTicks(), SampleRate, 1));
     }
 
     /// <summary>The samples of sound <paramref name="number"/> at <see cref="SampleRate"/>.</summary>
@@ -64,6 +72,28 @@ public static class UiSounds
     public static float[] RenderCoinExchange() => Strikes(CoinBell, 1.2f, 0.45f,
         (1568.0f, 0.00f, 0.6f), (1760.0f, 0.07f, 0.65f), (1975.5f, 0.13f, 0.7f), (2349.3f, 0.20f, 0.7f),
         (2637.0f, 0.26f, 0.75f), (3136.0f, 0.33f, 0.8f), (2637.0f, 0.45f, 0.6f));
+
+    /// <summary>The wheel sets off: a soft upward flick of three notes, D5 F#5 A5.</summary>
+    public static float[] RenderWheelStart() => Bells(0.9f, 0.4f, (587.33f, 0.00f, 0.7f), (739.99f, 0.06f, 0.75f), (880.0f, 0.12f, 0.8f));
+
+    /// <summary>The wheel stands: one warm bell, A5 over D5, left to ring.</summary>
+    public static float[] RenderWheelStop() => Bells(1.4f, 0.45f, (587.33f, 0.00f, 0.6f), (880.0f, 0.02f, 0.9f));
+
+    /// <summary>
+    /// Half a second of the wheel running: five wooden ticks a tenth apart. The wheel plays it again
+    /// each half second at its speed as pitch, so the ticks come slower and lower as it slows.
+    /// </summary>
+    public static float[] RenderWheelTicks()
+    {
+        float[] samples = new float[(int)(0.5f * SampleRate)];
+        for (int k = 0; k < 5; k++)
+        {
+            Span<float> at = samples.AsSpan((int)(k * 0.1f * SampleRate));
+            Partials.Add(at, 784.0, 1.0, 0.012, (int)(0.002f * SampleRate), 0, SampleRate);
+            Partials.Add(at, 1568.0, 0.2, 0.006, (int)(0.002f * SampleRate), 0, SampleRate);
+        }
+        return Chimes.Finish(samples, SampleRate, 0.16f, 0.01f, 0f);
+    }
 
     private static float[] Bells(float seconds, float peak, params (float Frequency, float Start, float Gain)[] notes) =>
         Strikes(Chime, seconds, peak, notes);

@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RayColor clearColor;
     private FrameSignature signature;
     private bool signing;
+    private PixelRect scissor;
 
     public SceneRenderer(SpriteTextures textures, UiFont font)
     {
@@ -136,6 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Walk()
     {
         DrawnLastFrame = 0;
+        scissor = new PixelRect(stage.X, stage.Y, stage.Width, stage.Height);
         world.Draw(stage, signing, ref signature);
         DrawnLastFrame += world.DrawnLastFrame;
         IReadOnlyList<Canvas> canvases = engine!.UI.Canvases;
@@ -162,12 +164,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         IReadOnlyList<Component> components = go.Components;
         float alpha = parentAlpha;
+        bool masks = false;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
             if (c is CanvasGroup group && group.Enabled && !group.IsDestroyed)
             {
                 alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+            else if (c is RectMask mask && mask.Enabled && !mask.IsDestroyed)
+            {
+                masks = true;
             }
             else if (!isCanvasRoot && c is Canvas nested && nested.Enabled && !nested.IsDestroyed)
             {
@@ -197,10 +204,61 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Transform transform = go.Transform;
+        if (transform.ChildCount == 0)
+        {
+            return;
+        }
+        if (!masks || transform is not RectTransform maskRect)
+        {
+            DrawChildren(transform, world, alpha);
+            return;
+        }
+        PixelRect outer = scissor;
+        PixelRect inner = outer.Intersect(MaskRect(maskRect.Rect, world, stage));
+        if (inner.IsEmpty)
+        {
+            return;
+        }
+        SetScissor(inner);
+        DrawChildren(transform, world, alpha);
+        SetScissor(outer);
+    }
+
+    private void DrawChildren(Transform transform, in Matrix4x4 world, float alpha)
+    {
         for (int i = 0; i < transform.ChildCount; i++)
         {
             DrawTree(transform.GetChild(i).GameObject, world, alpha, isCanvasRoot: false);
         }
+    }
+
+    private void SetScissor(PixelRect rect)
+    {
+        scissor = rect;
+        if (signing)
+        {
+            signature.Add(rect.X);
+            signature.Add(rect.Y);
+            signature.Add(rect.Width);
+            signature.Add(rect.Height);
+            return;
+        }
+        // A new scissor replaces the last; the batch drawn so far keeps the old one.
+        Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
+    /// <summary>The window pixels a masking rectangle covers: the whole pixels around its corners as drawn.</summary>
+    public static PixelRect MaskRect(RectF rect, in Matrix4x4 world, StageLayout stage)
+    {
+        Vector2 a = stage.StageToWindow(Vector2.Transform(new Vector2(rect.X, rect.Y), world));
+        Vector2 b = stage.StageToWindow(Vector2.Transform(new Vector2(rect.XMax, rect.Y), world));
+        Vector2 c = stage.StageToWindow(Vector2.Transform(new Vector2(rect.X, rect.YMax), world));
+        Vector2 d = stage.StageToWindow(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), world));
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        int x = (int)MathF.Floor(min.X);
+        int y = (int)MathF.Floor(min.Y);
+        return new PixelRect(x, y, (int)MathF.Ceiling(max.X) - x, (int)MathF.Ceiling(max.Y) - y);
     }
 
     // --- Images -----------------------------------------------------------------
@@ -501,4 +559,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose() => layouts.Clear();
+}
+
+/// <summary>A rectangle of window pixels, y down from the top-left corner.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public PixelRect Intersect(PixelRect other)
+    {
+        int x = Math.Max(X, other.X);
+        int y = Math.Max(Y, other.Y);
+        int right = Math.Min(X + Width, other.X + other.Width);
+        int bottom = Math.Min(Y + Height, other.Y + other.Height);
+        return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
 }

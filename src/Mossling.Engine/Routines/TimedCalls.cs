@@ -1,13 +1,13 @@
 namespace Mossling.Engine.Routines;
 
-/// <summary>One delayed or repeating call, due on absolute scaled time.</summary>
+/// <summary>One delayed or repeating call, due on absolute scaled time. Reused once it has left the scheduler.</summary>
 internal sealed class TimedCall
 {
-    public required Component? Owner { get; init; }
-    public required string Name { get; init; }
-    public required Action Action { get; init; }
+    public Component? Owner { get; set; }
+    public string Name { get; set; } = "";
+    public Action Action { get; set; } = static () => { };
     public long DueTicks { get; set; }
-    public long RepeatTicks { get; init; }
+    public long RepeatTicks { get; set; }
     public bool Cancelled { get; set; }
 }
 
@@ -86,6 +86,8 @@ internal sealed class TimedCallScheduler
     private readonly Engine engine;
     private readonly List<TimedCall> calls = new();
     private readonly List<TimedCall> added = new();
+    // Calls that ran out or were cancelled, kept so a call scheduled again and again makes no garbage.
+    private readonly Stack<TimedCall> spare = new();
 
     public TimedCallScheduler(Engine engine) => this.engine = engine;
 
@@ -98,29 +100,24 @@ internal sealed class TimedCallScheduler
             return;
         }
         long repeat = repeatSeconds < 0f ? -1 : Math.Max(1, EngineTime.ToTicks(repeatSeconds));
-        var call = new TimedCall
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            DueTicks = engine.Time.ScaledTicks + EngineTime.ToTicks(Math.Max(0f, delaySeconds)),
-            RepeatTicks = repeat,
-        };
+        TimedCall call = Make(owner, name, action, delaySeconds, repeat);
         (owner.timedCalls ??= new TimedCallSet()).Add(call);
         added.Add(call);
     }
 
     /// <summary>An engine-owned call (for example a delayed destroy).</summary>
-    public void AddEngineCall(Action action, float delaySeconds)
+    public void AddEngineCall(Action action, float delaySeconds) => added.Add(Make(null, "", action, delaySeconds, -1));
+
+    private TimedCall Make(Component? owner, string name, Action action, float delaySeconds, long repeat)
     {
-        added.Add(new TimedCall
-        {
-            Owner = null,
-            Name = "",
-            Action = action,
-            DueTicks = engine.Time.ScaledTicks + EngineTime.ToTicks(Math.Max(0f, delaySeconds)),
-            RepeatTicks = -1,
-        });
+        TimedCall call = spare.Count > 0 ? spare.Pop() : new TimedCall();
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.DueTicks = engine.Time.ScaledTicks + EngineTime.ToTicks(Math.Max(0f, delaySeconds));
+        call.RepeatTicks = repeat;
+        call.Cancelled = false;
+        return call;
     }
 
     public void Run()
@@ -160,7 +157,21 @@ internal sealed class TimedCallScheduler
         }
         if (anyDone)
         {
-            calls.RemoveAll(static c => c.Cancelled);
+            // Nothing else holds a finished call: its owner's index let go of it when it ran or was cancelled.
+            int kept = 0;
+            for (int i = 0; i < calls.Count; i++)
+            {
+                TimedCall call = calls[i];
+                if (!call.Cancelled)
+                {
+                    calls[kept++] = call;
+                    continue;
+                }
+                call.Owner = null;
+                call.Action = static () => { };
+                spare.Push(call);
+            }
+            calls.RemoveRange(kept, calls.Count - kept);
         }
     }
 }

@@ -43,6 +43,36 @@ public class RenderMathTests
         Assert.Equal(mirrored, flips);
     }
 
+    [Theory]
+    // A 200 x 100 window at the stage's centre, drawn at half size (a 540 x 960 stage at the window's corner).
+    [InlineData(1f, 0f, 220, 455, 100, 50)]
+    // Grown to twice its size about its centre.
+    [InlineData(2f, 0f, 170, 430, 200, 100)]
+    // A quarter turn: its box stands upright.
+    [InlineData(1f, 90f, 245, 430, 50, 100)]
+    public void A_mask_clips_to_the_whole_pixels_around_its_rectangle_as_drawn(float scale, float degrees, int x, int y, int width, int height)
+    {
+        var stage = new StageLayout(0, 0, 540, 960);
+        Matrix4x4 world = Matrix4x4.CreateScale(scale, scale, 1f) * Matrix4x4.CreateRotationZ(degrees * MathF.PI / 180f)
+            * Matrix4x4.CreateTranslation(540f, 960f, 0f);
+
+        PixelRect clip = SceneRenderer.MaskRect(new RectF(-100f, -50f, 200f, 100f), world, stage);
+
+        Assert.Equal(new PixelRect(x, y, width, height), clip);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 100, 50, 20, 100, 100, 50, 20, 50, 80)]
+    // Apart: nothing is left to draw.
+    [InlineData(0, 0, 10, 10, 20, 20, 5, 5, 20, 20, 0, 0)]
+    public void A_mask_inside_another_draws_only_where_both_clip(int ax, int ay, int aw, int ah, int bx, int by, int bw, int bh, int x, int y, int w, int h)
+    {
+        PixelRect both = new PixelRect(ax, ay, aw, ah).Intersect(new PixelRect(bx, by, bw, bh));
+
+        Assert.Equal(new PixelRect(x, y, w, h), both);
+        Assert.Equal(w == 0 || h == 0, both.IsEmpty);
+    }
+
     private static float NormaliseDegrees(float d)
     {
         d %= 360f;

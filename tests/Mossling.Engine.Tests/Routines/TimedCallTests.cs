@@ -97,6 +97,29 @@ public sealed class TimedCallTests
         Assert.Equal(0, host.Engine.PendingTimedCallCount);
     }
 
+    [Fact]
+    public void A_call_scheduled_after_others_ended_or_were_cancelled_runs_once_on_its_own_name()
+    {
+        using HeadlessHost host = TestWorld.Empty(0.1f);
+        Runner runner = TestWorld.NewRunner();
+        var calls = new Dictionary<string, int> { ["done"] = 0, ["dropped"] = 0, ["next"] = 0 };
+        runner.Invoke("done", () => calls["done"]++, 0.1f);
+        runner.InvokeRepeating("dropped", () => calls["dropped"]++, 0.5f, 0.5f);
+        host.Frame();
+        runner.CancelInvoke("dropped");
+        host.Frame();
+
+        // Scheduled where the finished ones were kept: the old names no longer reach it.
+        runner.Invoke("next", () => calls["next"]++, 0.2f);
+        runner.Invoke("next2", () => calls["next"] += 10, 0.2f);
+        runner.CancelInvoke("done");
+        runner.CancelInvoke("dropped");
+        host.Advance(1f);
+
+        Assert.Equal((1, 0, 11), (calls["done"], calls["dropped"], calls["next"]));
+        Assert.Equal(0, host.Engine.PendingTimedCallCount);
+    }
+
     public enum OwnerChange
     {
         DestroyObject,

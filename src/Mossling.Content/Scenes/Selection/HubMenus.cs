@@ -35,7 +35,7 @@ public static class HubMenus
         // The coins, sound and extra-sounds menus are switched on from the start and stay on (closing,
         // by the back key too, only clears "Activo"): their openers set "Activo" alone.
         m.MenuCoins = BuildCoins(hub, canvas);
-        m.MenuBotin = Panel(kit, canvas, "MenuBotin", "Lucky wheel", SceneKit.Art("star-day", "UI/coin"), m.CerrarMenuBotin);
+        m.MenuBotin = WheelKit.Build(kit, canvas, m);
         m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
 
         BuildGift(hub, canvas);
