@@ -39,7 +39,8 @@ public static class BankKit
         SceneKit.Picture("Piggy", popup.Frame, BankArt.Piggy, new Vector2(0, 170), new Vector2(300, 266));
         Text waiting = SceneKit.Label("RewardedCoins", popup.Frame, "0", new Vector2(40, -10), new Vector2(300, 100), 80);
         SceneKit.Picture("RewardedCoinIcon", popup.Frame, Ui.Art("UI/coin"), new Vector2(-110, -10), new Vector2(96, 96));
-        SceneKit.Label("BankHint", popup.Frame, "A coin drops in each time the heart fills", new Vector2(0, -385), new Vector2(620, 60), 34, Palette.Peach);
+        // One line beneath the buttons, clear of the double button above it.
+        SceneKit.Label("BankHint", popup.Frame, "A coin drops in each time the heart fills", new Vector2(0, -405), new Vector2(740, 50), 31, Palette.Peach);
         kit.Pill("ClaimCoins", popup.Frame, "Take them", new Vector2(0, -160), new Vector2(460, 130), hearth.NormalBagClaim);
         Button twice = kit.Pill("ClaimDouble", popup.Frame, "Watch for 200", new Vector2(0, -310), new Vector2(460, 130), hearth.DoubleCoins, fontSize: 50);
         popup.Root.AddComponent(new PiggyBank { rewardedCoinsText = waiting, getx2Btn = twice.GameObject });

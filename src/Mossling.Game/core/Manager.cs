@@ -463,6 +463,9 @@ public sealed class Manager : Component
     {
     }
 
+    /// <summary>The settings' "Rate Mossling": the kit's review prompt, once a grown-up has passed the gate.</summary>
+    public void RateMossling() => Gate?.Ask(() => Wisp.RateMe?.CallPopup());
+
     public void ShareLink()
     {
     }

@@ -522,7 +522,7 @@ public sealed class Hearth : Component
     /// <summary>A gauge coin rises from the heart into the bank; false when the first coin is still flying.</summary>
     private bool FlyToBank()
     {
-        if (poolCoin.Count == 0 || flights[0].Active || coinBar is null || buttonPigCoins is null)
+        if (poolCoin.Count == 0 || flights[0].Active || coinBar is null || !BankShown)
         {
             return false;
         }
@@ -536,7 +536,7 @@ public sealed class Hearth : Component
 
     private void FlyToCounter()
     {
-        if (buttonPigCoins is null || coinCounter is null)
+        if (!BankShown || coinCounter is null)
         {
             return;
         }
@@ -550,6 +550,13 @@ public sealed class Hearth : Component
             }
         }
     }
+
+    /// <summary>
+    /// Coins fly only over a screen that shows the bank; on one without it (the hub's title and
+    /// friends page) they would cross a picture with neither end in it, so they are paid unseen.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(buttonPigCoins))]
+    private bool BankShown => buttonPigCoins is { ActiveInHierarchy: true };
 
     private void Launch(int index, Vector3 from, bool toBank)
     {

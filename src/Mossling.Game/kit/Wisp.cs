@@ -35,7 +35,22 @@ public sealed class Wisp : Component
     protected override void Start() => adsManager?.Init();
 }
 
-/// <summary>The store-review prompt's place in the kit; the prompt itself comes behind the grown-ups' gate.</summary>
+/// <summary>
+/// The store-review prompt's place in the kit. Callers ask a grown-up first: the prompt is about
+/// leaving a review, which is for parents.
+/// </summary>
 public sealed class RateMeManager : Component
 {
+    /// <summary>The prompt of the scene that offers one, set as it starts; it goes with its scene.</summary>
+    public ReviewPrompt? Prompt;
+
+    /// <summary>Shows the prompt at once; nothing comes back. In a scene without a prompt only the line is logged.</summary>
+    public void CallPopup()
+    {
+        Log("-- CallPopup --");
+        if (Prompt is { IsDestroyed: false })
+        {
+            Prompt.Open();
+        }
+    }
 }

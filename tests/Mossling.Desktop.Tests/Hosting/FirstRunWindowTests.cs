@@ -35,6 +35,57 @@ public class FirstRunWindowTests(GameProcess game)
     }
 
     [SkippableFact]
+    public void A_first_visit_takes_the_welcome_gift_then_a_short_watched_to_its_end_pays_the_free_coins()
+    {
+        Skip.If(GameProcess.FakeTimePath is null, "faketime is not installed (apt-get install faketime)");
+        // On a fresh install the free coins wait only through the first half hour after midnight;
+        // the wall clock is put at 20:40 so the button is offered whenever the test runs.
+        long toEvening = (long)(DateTime.Today.AddHours(20).AddMinutes(40) - DateTime.Now).TotalSeconds;
+        string evening = (toEvening >= 0 ? "+" : "") + toEvening.ToString(CultureInfo.InvariantCulture) + "s";
+
+        // The first visit as its guidance leads: the gift, a friend woken with its gems, back to
+        // the carousel, where the free coins come out once the guidance has ended.
+        GameRun run = game.Run(Output.Lines(
+            "wait-scene Selection 30",
+            "wait 1.5",
+            "click Play",
+            "wait 1.2",
+            "click GiftButton",
+            "wait 1",
+            "click OpenGift",
+            "wait 1.2",
+            "screenshot shots/gift.png",
+            "click SeeFriend",
+            "wait 1",
+            "click MeetFriends",
+            "wait 1.5",
+            "click FriendZorro",
+            "wait 0.8",
+            "click BotonDesbloquear",
+            "wait 1",
+            "click UnlockBack",
+            // The guidance fades away and the free coins fade in.
+            "wait 2",
+            "click FreeCoinsButton",
+            "wait 2",
+            "screenshot shots/short.png",
+            "wait 15",
+            "screenshot shots/after.png",
+            "quit"), TimeSpan.FromSeconds(90), true, evening);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string shot in new[] { "gift", "short", "after" })
+        {
+            Assert.True(Png.CountColours(run.PathOf($"shots/{shot}.png")) > 50, shot + " looks flat\n" + run);
+        }
+        using var store = new SqlitePreferenceStore(run.DataDir);
+        SaveData save = JsonRecord.FromJson<SaveData>(store.GetString(PrefKeys.Save));
+        Assert.True(save.Regalo && save.Locks[1], run.ToString());
+        // 20 to start, 40 from the gift, 20 for the fox; 400 to start and 25 for the short.
+        Assert.Equal((40, 425), (save.Estrellas, save.Coins));
+    }
+
+    [SkippableFact]
     public void From_the_hub_a_click_enters_the_pandas_scene_and_home_returns()
     {
         GameRun run = game.Run(Output.Lines([

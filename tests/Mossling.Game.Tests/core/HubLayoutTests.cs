@@ -37,6 +37,36 @@ public class HubLayoutTests
     }
 
     [Theory]
+    [InlineData("PopPigCoins")]
+    [InlineData("ReviewPrompt")]
+    public void No_words_on_a_popup_run_into_its_buttons(string popup)
+    {
+        var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
+        // A full bank's popup shows the double offer; the review prompt is shown thanking for a star.
+        using var hub = new HubSession(save, setup: e => e.Prefs.SetInt(PrefKeys.BagCoins, 100));
+        hub.Go(7);
+        if (popup == "ReviewPrompt")
+        {
+            hub.Click("OnButton");
+            hub.Click("RateButton");
+            ParentalGateTests.Answer(hub);
+            hub.Click("RateStar3");
+        }
+        else
+        {
+            hub.Click("PiggyBankButton");
+        }
+
+        Transform frame = hub.Object(popup).Transform.Find("Frame")!;
+        GameObject[] parts = frame.Children.Select(t => t.GameObject).Where(o => o.ActiveInHierarchy && o.Name is not ("Title" or "Close")).ToArray();
+        GameObject[] buttons = parts.Where(o => o.GetComponent<Button>() is not null).ToArray();
+        GameObject[] texts = parts.Where(o => o.GetComponent<Text>() is { Value.Length: > 0 }).ToArray();
+        Assert.True(buttons.Length >= 2 && texts.Length >= 1, string.Join(", ", parts.Select(o => o.Name)));
+        string[] clashes = [.. from t in texts from b in buttons where HubSession.Overlap(HubSession.OnStage(t), HubSession.OnStage(b)) select t.Name + " / " + b.Name];
+        Assert.Empty(clashes);
+    }
+
+    [Theory]
     [InlineData(6, false)]
     [InlineData(7, false)]
     [InlineData(7, true)]
@@ -72,7 +102,7 @@ public class HubLayoutTests
 
         RectF card = HubSession.OnStage(hub.Object("SubMenuCard"));
         GameObject[] rows = hub.ShownButtons().Where(o => o.Transform.Parent?.GameObject.Name == "SubMenu" && o.Name != "SubMenuCatcher").ToArray();
-        Assert.Equal(4, rows.Length);
+        Assert.Equal(5, rows.Length);
         float lowest = rows.Min(r => HubSession.OnStage(r).Y);
         // The last row sits at the bottom of the card: no empty strip where a row once was.
         Assert.InRange(lowest - card.Y, 0f, 40f);

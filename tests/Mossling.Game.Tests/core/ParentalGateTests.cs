@@ -8,7 +8,7 @@ namespace Mossling.Game.Tests.core;
 /// <summary>The grown-up's sum in front of the web pages and starting over, played through the real hub.</summary>
 public class ParentalGateTests
 {
-    private static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 55, Coins = 930, Locks = [true, true, true, false, false, false] };
+    internal static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 55, Coins = 930, Locks = [true, true, true, false, false, false] };
 
     public static TheoryData<string, string> LinkPages => new()
     {

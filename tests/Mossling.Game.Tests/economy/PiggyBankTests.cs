@@ -85,6 +85,38 @@ public sealed class PiggyBankTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Coins_fly_only_over_the_screen_that_shows_the_bank_and_are_paid_either_way(bool onMainScreen)
+    {
+        using var hub = new HubSession(Returning(), setup: e => e.Prefs.SetInt(PrefKeys.BagCoins, 99), host: NewRun());
+        Hearth hearth = hub.Manager.hearthScript!;
+        if (onMainScreen)
+        {
+            hub.Go(7);
+        }
+        bool flew = false;
+        bool Watch(Func<bool> done)
+        {
+            flew |= hearth.poolCoin.Exists(c => c.ActiveInHierarchy);
+            return done();
+        }
+
+        // The heart's next coin fills the bank, whose popup opens on the title as well.
+        Assert.True(hub.Game.Host.RunUntil(() => Watch(() => hearth.bagCoins == 100), hearth.maxTimer * hearth.sliderHearth!.MaxValue + 1f));
+        hub.Game.Advance(1f);
+        Assert.Equal(onMainScreen, flew);
+        flew = false;
+        hub.Click("ClaimCoins");
+        Assert.True(hub.Game.Host.RunUntil(() => Watch(() => !hearth.Claiming), 15f));
+
+        Assert.Equal(onMainScreen, flew);
+        Assert.Equal(500, hub.Stored.Coins);
+        Assert.Equal("500", hearth.heartText!.Value);
+        Assert.Equal("0", hearth.coinBagCounterText!.Value);
+    }
+
+    [Theory]
     [InlineData(new[] { "rewarded", "closed" }, 600, 0)]
     [InlineData(new[] { "closed" }, 400, 100)]
     public void The_double_claim_pays_200_only_for_a_video_watched_to_the_end(string[] callbacks, int coins, int bankAfter)

@@ -44,6 +44,8 @@ public static class HubMenus
         BuildDailyGem(hub, canvas);
         BuildMoreGems(hub, canvas);
         BuildStartOver(hub, canvas);
+        // The kit's review prompt shows here, where the settings offer it.
+        ReviewPromptCard.Build(kit, canvas);
         // Last, so it opens in front of every menu that asks it.
         m.Gate = ParentalGateCard.Build(kit, canvas);
         hub.StartOver!.Gate = m.Gate;

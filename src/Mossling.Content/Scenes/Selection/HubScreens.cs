@@ -29,7 +29,7 @@ public static class HubScreens
     // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
     private static readonly Vector2 CardSize = new(800, 473);
     private static readonly Vector2 PreviewSize = new(620, 367);
-    private const int SubMenuRows = 4;
+    private const int SubMenuRows = 5;
     private const float SubMenuRowHeight = 110f;
     private static readonly Vector2 SubMenuSize = new(480, 40 + SubMenuRowHeight * SubMenuRows);
 
@@ -195,7 +195,7 @@ public static class HubScreens
             manager.CargarMenuTiempo();
         });
         // Sharing has nowhere to go yet: its row stays built but hidden, and the card is cut to the rows shown.
-        SubMenuRow(kit, list, 4, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
+        SubMenuRow(kit, list, 5, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
         {
             Fold();
             manager.CargarMenuCompartir();
@@ -204,6 +204,11 @@ public static class HubScreens
         {
             Fold();
             hub.StartOver?.Ask();
+        });
+        SubMenuRow(kit, list, 4, "RateButton", RateIcon, "Rate Mossling", () =>
+        {
+            Fold();
+            manager.RateMossling();
         });
 
         hub.TopRow.Add(list.Transform);
@@ -238,7 +243,16 @@ public static class HubScreens
         $"<rect x='7' y='7' width='{width - 14}' height='{height - 22}' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
 
     /// <summary>Starting over: a cream arrow turning back to its start, on the menu's twilight button.</summary>
-    internal static readonly Sprite StartOverIcon = ArtLibrary.Inline("Hub/generated/start-over", 160, 160,
+    internal static readonly Sprite StartOverIcon = MenuIcon("start-over",
+        "<path d='M106 63 A30 30 0 1 1 75 48.5' fill='none' stroke='#fff6e6' stroke-width='11' stroke-linecap='round'/>" +
+        "<path d='M72 32 L94 48 L72 64 Z' fill='#ffe7a3' stroke='#ffe7a3' stroke-width='4' stroke-linejoin='round'/>");
+
+    /// <summary>Rating the game: a moonlit star on the same twilight button.</summary>
+    private static readonly Sprite RateIcon = MenuIcon("rate",
+        "<path d='M80 31 L91.8 61.8 L124.7 63.5 L99 84.2 L107.6 116 L80 98 L52.4 116 L61 84.2 L35.3 63.5 L68.2 61.8 Z' fill='#ffe7a3' stroke='#fff6e6' stroke-width='5' stroke-linejoin='round'/>");
+
+    /// <summary>The settings rows' own round button, a twilight violet, with <paramref name="symbol"/> drawn on it.</summary>
+    private static Sprite MenuIcon(string name, string symbol) => ArtLibrary.Inline("Hub/generated/" + name, 160, 160,
         "<defs><linearGradient id='base' x1='0' y1='8' x2='0' y2='146' gradientUnits='userSpaceOnUse'>" +
         "<stop offset='0' stop-color='#8f86d8'/><stop offset='0.6' stop-color='#6f66c0'/><stop offset='1' stop-color='#4f4796'/></linearGradient></defs>" +
         "<circle cx='80' cy='84' r='72' fill='#0c0e2a' opacity='0.25'/>" +
@@ -246,8 +260,7 @@ public static class HubScreens
         "<circle cx='80' cy='75' r='71' fill='url(#base)'/>" +
         "<ellipse cx='80' cy='34' rx='44' ry='18' fill='#f0eeff' opacity='0.35'/>" +
         "<circle cx='80' cy='75' r='68.5' fill='none' stroke='#e4e0ff' stroke-opacity='0.55' stroke-width='5'/>" +
-        "<path d='M106 63 A30 30 0 1 1 75 48.5' fill='none' stroke='#fff6e6' stroke-width='11' stroke-linecap='round'/>" +
-        "<path d='M72 32 L94 48 L72 64 Z' fill='#ffe7a3' stroke='#ffe7a3' stroke-width='4' stroke-linejoin='round'/>");
+        symbol);
 
     /// <summary>The friends page: the six portraits with their locks, a preview, the unlock button and the count.</summary>
     public static void BuildUnlockScreen(Hub hub)
