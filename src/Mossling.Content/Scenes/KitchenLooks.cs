@@ -171,3 +171,68 @@ public sealed class TreatPressLook(int food, Transform picture) : AnimatorLook
         }
     }
 }
+
+/// <summary>
+/// On the tutorial's guide: while the guide leads to the free purchase, the first treat's price
+/// tag says so. It starts when the kitchen shows the guide, after the tags were written.
+/// </summary>
+public sealed class GiftTags : Component
+{
+    public const string Label = "Free";
+
+    public IReadOnlyList<Text> Costs = [];
+
+    protected override void Start()
+    {
+        if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) != KitchenManager.TutorialPurchaseStep)
+        {
+            return;
+        }
+        foreach (Text cost in Costs)
+        {
+            // A gift costs no coins: the word alone, in the middle of the tag.
+            cost.Value = Label;
+            cost.Transform.Parent?.Find("Coin")?.GameObject.SetActive(false);
+            cost.RectTransform.AnchoredPosition = new Vector2(0f, 2f);
+        }
+    }
+}
+
+/// <summary>
+/// When every treat of the shown group has been given, the empty shelf says why, and the basket's
+/// invitation to pick one goes.
+/// </summary>
+public sealed class AllGivenNote : Component
+{
+    public KitchenManager? Kitchen;
+    public GameObject? Note;
+
+    protected override void Update()
+    {
+        if (Kitchen is null || Note is null || (uint)Kitchen.ID >= (uint)Kitchen.foods.Length)
+        {
+            return;
+        }
+        bool allGiven = Kitchen.foods[Kitchen.ID]?.GetComponent<KitchenDishAnimal>() is { } offers && None(offers.dishes);
+        if (Note.ActiveSelf != allGiven)
+        {
+            Note.SetActive(allGiven);
+        }
+        if (allGiven && Kitchen.basket is { ActiveSelf: true } invitation)
+        {
+            invitation.SetActive(false);
+        }
+    }
+
+    private static bool None(GameObject?[] offers)
+    {
+        foreach (GameObject? offer in offers)
+        {
+            if (offer is { ActiveSelf: true })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

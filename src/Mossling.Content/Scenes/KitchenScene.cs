@@ -71,19 +71,19 @@ public static class KitchenScene
     private static (Transform Spot, GameObject?[][] InBasket) Basket(GameObject canvas, KitchenManager kitchen)
     {
         GameObject spot = Ui.Node("Basket", canvas, BasketAt, new Vector2(280, 216));
+        SceneKit.Picture("BasketPicture", spot, Ui.Art("Scene/basket"), Vector2.Zero, new Vector2(280, 216));
         var markers = new GameObject?[AnimalIds.Count][];
         for (int a = 0; a < AnimalIds.Count; a++)
         {
             markers[a] = new GameObject?[AnimalTemplates.DishCount];
             for (int n = 0; n < AnimalTemplates.DishCount; n++)
             {
-                // Behind the basket's front, so the treat sits in it.
-                GameObject marker = SceneKit.Picture("InBasket" + AnimalIds.SceneOrder[a] + Num(n), spot, Treat(AnimalIds.SceneOrder[a], n), new Vector2(0, 62), new Vector2(150, 150)).GameObject;
+                // Sitting on the cloth, in front of the handle, so a child sees at once what is in it.
+                GameObject marker = SceneKit.Picture("InBasket" + AnimalIds.SceneOrder[a] + Num(n), spot, Treat(AnimalIds.SceneOrder[a], n), new Vector2(0, 30), new Vector2(140, 140)).GameObject;
                 marker.SetActive(false);
                 markers[a][n] = marker;
             }
         }
-        SceneKit.Picture("BasketPicture", spot, Ui.Art("Scene/basket"), Vector2.Zero, new Vector2(280, 216));
         kitchen.camaleonFood = markers[0];
         kitchen.conejosFood = markers[1];
         kitchen.erizoFood = markers[2];
@@ -146,6 +146,12 @@ public static class KitchenScene
         }
         kitchen.foods = groups;
         kitchen.itemsAnim = flights;
+
+        GameObject note = Ui.Node("AllGiven", shelf, new Vector2(0, -5), new Vector2(760, 170));
+        note.AddComponent(new Image { Sprite = SceneKit.Plate, RaycastTarget = false });
+        SceneKit.Label("AllGivenText", note, "Every treat is given!\nFriends come to their dishes", new Vector2(0, 2), new Vector2(720, 150), 46);
+        note.SetActive(false);
+        shelf.AddComponent(new AllGivenNote { Kitchen = kitchen, Note = note });
         return firstTreats;
     }
 
@@ -206,11 +212,11 @@ public static class KitchenScene
     private static void BasketFull(GameObject popups, SceneKit kit, KitchenManager kitchen)
     {
         Popup popup = kit.Popup("BasketIsFull", popups, "Basket is full", kitchen.CloseBasketIsFull, deactivateWhenHidden: true);
-        Image treat = SceneKit.Picture("WaitingTreat", popup.Frame, null, new Vector2(0, 226), new Vector2(190, 190));
         SceneKit.Picture("FullBasket", popup.Frame, Ui.Art("Scene/basket"), new Vector2(0, 150), new Vector2(340, 262));
+        Image treat = SceneKit.Picture("WaitingTreat", popup.Frame, null, new Vector2(0, 190), new Vector2(180, 180));
         SceneKit.Label("BasketFullText", popup.Frame, "Lay this treat on its dish,\nthen come back for another", new Vector2(0, -110), new Vector2(760, 150), 44);
         kit.Pill("BasketFullLater", popup.Frame, "Later", new Vector2(-190, -318), new Vector2(320, 130), kitchen.CloseBasketIsFull, sound: SceneKit.BackSound);
-        kit.Pill("BasketFullGo", popup.Frame, "Go there", new Vector2(190, -318), new Vector2(320, 130), () =>
+        kit.Pill("BasketFullGo", popup.Frame, "Take it", new Vector2(190, -318), new Vector2(320, 130), () =>
         {
             kitchen.CloseBasketIsFull();
             kitchen.GoToPrevius();
@@ -243,7 +249,8 @@ public static class KitchenScene
         // The first treat of whichever group shows: only the shown group's is on screen.
         GuideStep[] steps =
         [
-            new("Step4", firstTreats.Select(treat => new GuideHint(treat, "A gift for your friend:\ntap the treat!")).ToArray()),
+            // Around the treat's picture: the ring suits a round target, and the price tag beneath stays clear.
+            new("Step4", firstTreats.Select(offer => new GuideHint(offer.Transform.Find("Treat")!.GameObject, "A gift for your friend:\ntap the treat!")).ToArray()),
             new("Step5", [new GuideHint(back, "Now take it\nto your friend", Below: true)]),
         ];
         canvas.AddComponent(new Animator
@@ -254,6 +261,7 @@ public static class KitchenScene
                 TailUp = HubScreens.BubbleTailUp,
             },
         });
+        canvas.AddComponent(new GiftTags { Costs = firstTreats.Select(offer => offer.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!).ToArray() });
         canvas.SetActive(false);
         return canvas;
     }

@@ -105,6 +105,22 @@ public class KitchenTests
         Assert.Equal(6, Enumerable.Range(0, 6).Count(n => run.Shows("Slot" + n)));
     }
 
+    [Fact]
+    public void With_every_treat_given_the_empty_shelf_says_so_and_asks_for_no_pick()
+    {
+        using KitchenRun run = new KitchenRun("Conejos", coins: 500, keys: prefs =>
+        {
+            for (int n = 0; n < 6; n++)
+            {
+                prefs.SetInt(PrefKeys.SetFood("Conejos", n), n == 5 ? 1 : 2);
+            }
+        }).Opened();
+
+        Assert.True(run.Shows("AllGiven"));
+        Assert.False(run.Shows("BasketEmpty"));
+        Assert.Equal(0, Enumerable.Range(0, 6).Count(n => run.Shows("Food" + n)));
+    }
+
     [Theory]
     [InlineData("Dragon")]
     [InlineData("")]
@@ -128,7 +144,8 @@ public class KitchenTests
     {
         using KitchenRun run = new KitchenRun(coins: 0, tutorialStep: 4).Opened();
         Assert.True(run.Shows("GuideCanvas"));
-        Assert.True(run.Shows("GuideBubble"));
+        Assert.Equal(run.Engine.Find("Food0")!.Transform.Find("Treat")!.Position, run.Engine.Find("GuideRing")!.Transform.Position);
+        Assert.Equal(GiftTags.Label, run.Engine.Find("Food0")!.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!.Value);
 
         // Any treat pressed: the first one is the gift.
         run.Click("Food3");
@@ -139,6 +156,8 @@ public class KitchenTests
         Assert.False(run.Shows("Food0"));
         Assert.True(run.Shows("InBasketPanda0"));
 
+        // The guide moves on to the way back.
+        Assert.Equal(run.Engine.Find("BackButton")!.Transform.Position, run.Engine.Find("GuideRing")!.Transform.Position);
         run.Click("BackButton", after: 0f);
         Assert.Equal(6, run.Prefs.GetInt(PrefKeys.StepTutorial));
         run.Game.RunUntilScene(AnimalScene.Name, 2f);
