@@ -10,7 +10,7 @@ namespace Mossling.Game.Tests.scenes;
 /// <summary>The real kitchen for one animal, on a real store, opened and played past its opening.</summary>
 internal sealed class KitchenRun : IDisposable
 {
-    public KitchenRun(string animal = "Panda", int coins = 0, Action<IPreferenceStore>? keys = null, int? tutorialStep = null)
+    public KitchenRun(string animal = "Panda", int coins = 0, Action<IPreferenceStore>? keys = null, int? tutorialStep = null, Engine.Hosting.HeadlessHost? host = null)
     {
         Game = new GameHost(engine =>
         {
@@ -23,7 +23,7 @@ internal sealed class KitchenRun : IDisposable
                 engine.Prefs.SetInt(PrefKeys.StepTutorial, step);
             }
             keys?.Invoke(engine.Prefs);
-        }, start: false);
+        }, start: false, host: host);
         Engine.Scenes.LoadScene(KitchenScene.Name);
         Game.RunUntilScene(KitchenScene.Name);
     }

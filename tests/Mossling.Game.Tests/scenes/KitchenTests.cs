@@ -1,6 +1,9 @@
 using Mossling.Content.Scenes;
 using Mossling.Engine;
+using Mossling.Engine.Hosting;
 using Mossling.Engine.Input;
+using Mossling.Engine.Storage;
+using Mossling.Game.Tests.Support;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game.Tests.scenes;
@@ -203,6 +206,36 @@ public class KitchenTests
         run.Game.Advance(0.6f);
         run.Click("Food1");
         Assert.True(run.IsOpen("BasketIsFull"));
+    }
+
+    [Fact]
+    public void A_game_stopped_between_any_two_writes_of_a_purchase_never_has_coins_paid_for_an_empty_basket()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mossling-test-" + Guid.NewGuid().ToString("N"));
+        var real = new SqlitePreferenceStore(folder);
+        var store = new WatchedStore(real);
+        var moments = new List<(int Coins, int? Basket)>();
+        try
+        {
+            using (KitchenRun run = new KitchenRun(coins: 500, host: new HeadlessHost(store, folder)).Opened())
+            {
+                run.Click("Food1");
+                store.AfterWrite = () => moments.Add((run.Stored.Coins, run.Basket()));
+
+                run.Click("BuyYes");
+
+                store.AfterWrite = null;
+            }
+        }
+        finally
+        {
+            real.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Assert.NotEmpty(moments);
+        Assert.All(moments, m => Assert.True(m.Coins == 500 || m.Basket == 1, $"{m.Coins} coins with basket {m.Basket}"));
+        Assert.Equal((400, (int?)1), moments[^1]);
     }
 
     [Fact]
