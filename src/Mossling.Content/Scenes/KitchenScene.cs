@@ -33,7 +33,7 @@ public static class KitchenScene
         int shown = Math.Max(0, AnimalIds.SceneIndexOf(GameEngine.Current.Prefs.GetString(PrefKeys.LoadedAnimal, "")));
 
         var controller = new GameObject("GameController") { Tag = "GameController" };
-        controller.AddComponent(new SaveLoad());
+        SaveLoad save = controller.AddComponent(new SaveLoad());
         SaveNoticeCard.Add();
         var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
         var kitchen = new KitchenManager { soundManager = kit.Sounds };
@@ -43,7 +43,9 @@ public static class KitchenScene
         Ui.FullPicture("Background", canvas, "Kitchen/background");
         SceneKit.Label("Title", canvas, "Kitchen", new Vector2(-40, 830), new Vector2(440, 130), 100, Palette.Moon);
 
-        Text coins = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(376, 830));
+        // As in the animal scene, the counter opens the coins-for-gems panel.
+        Animator? coinShop = null;
+        Text coins = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(376, 830), () => Show(coinShop));
         var hearth = canvas.AddComponent(new Hearth { isAnimalScene = false, heartText = coins, soundManager = kit.Sounds });
         kitchen.hearthScript = hearth;
 
@@ -62,10 +64,32 @@ public static class KitchenScene
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
         Confirmation(popups, kit, kitchen);
         BasketFull(popups, kit, kitchen);
-        hearth.MenuDiamantesInsuficientes = NotEnoughCoins(popups, kit, hearth);
-
-        kitchen.fade = SceneKit.Fade();
+        Animator fade = SceneKit.Fade();
+        kitchen.fade = fade;
+        SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
+        coinShop = CoinShopPanels(popups, kit, save, fader);
+        hearth.MenuDiamantesInsuficientes = NotEnoughCoins(popups, kit, hearth, () => Show(coinShop));
     }
+
+    /// <summary>Coins for gems, as in the animal scene; a shortfall opens the no-gems card in front of it, whose way home leads to the hub.</summary>
+    private static Animator CoinShopPanels(GameObject popups, SceneKit kit, SaveLoad save, SceneFader fader)
+    {
+        Animator? noGems = null;
+        Animator? panel = null;
+        var shop = popups.AddComponent(new CoinShop { saveScript = save, soundScript = kit.Sounds, OnGemsShort = () => Show(noGems) });
+        Action[] buys = [shop.CompraCoins1, shop.CompraCoinsBonus, shop.CompraCoins2, shop.CompraCoins3, shop.CompraCoins4];
+        panel = CoinShopKit.Build(kit, popups, "CoinShop", save, buys, () => Hide(panel), deactivateWhenHidden: true).Animator;
+        noGems = CoinShopKit.NoGemsCard(kit, popups, save, () => Hide(noGems), () => fader.GoTo(SceneNames.Selection)).Animator;
+        return panel;
+    }
+
+    private static void Show(Animator? popup)
+    {
+        popup?.GameObject.SetActive(true);
+        popup?.SetBool("Activo", true);
+    }
+
+    private static void Hide(Animator? popup) => popup?.SetBool("Activo", false);
 
     /// <summary>The basket on the counter, one picture for each treat it can hold, and its note.</summary>
     private static (Transform Spot, GameObject?[][] InBasket) Basket(GameObject canvas, KitchenManager kitchen)
@@ -231,12 +255,17 @@ public static class KitchenScene
     }
 
     /// <summary>Not enough coins: no dead end, the piggy bank is already filling.</summary>
-    private static Animator NotEnoughCoins(GameObject popups, SceneKit kit, Hearth hearth)
+    private static Animator NotEnoughCoins(GameObject popups, SceneKit kit, Hearth hearth, Action openCoinShop)
     {
         Popup popup = kit.Popup("NotEnoughCoins", popups, "More coins soon", hearth.CerrarObtenerMasDiamantes, deactivateWhenHidden: true);
         SceneKit.Picture("Piggy", popup.Frame, BankArt.Piggy, new Vector2(0, 170), new Vector2(300, 266));
         SceneKit.Label("NotEnoughText", popup.Frame, "Not quite enough coins yet.\nYour piggy bank fills up\nwhile you sleep!", new Vector2(0, -106), new Vector2(760, 200), 46);
-        kit.Pill("NotEnoughOk", popup.Frame, "OK", new Vector2(0, -318), new Vector2(360, 130), hearth.CerrarObtenerMasDiamantes, sound: SceneKit.BackSound);
+        kit.Pill("NotEnoughOk", popup.Frame, "OK", new Vector2(-190, -318), new Vector2(320, 130), hearth.CerrarObtenerMasDiamantes, sound: SceneKit.BackSound);
+        kit.Pill("NotEnoughUseGems", popup.Frame, "Use gems", new Vector2(190, -318), new Vector2(320, 130), () =>
+        {
+            hearth.CerrarObtenerMasDiamantes();
+            openCoinShop();
+        }, fontSize: 52);
         return popup.Animator;
     }
 

@@ -61,6 +61,30 @@ public class KitchenTests
     }
 
     [Fact]
+    public void From_too_few_coins_the_way_goes_on_through_gems_for_coins_to_the_treat()
+    {
+        using KitchenRun run = new KitchenRun(coins: 40, keys: prefs =>
+        {
+            var record = new SaveData { Coins = 40, Estrellas = 25, MenuTip = true };
+            prefs.SetString(PrefKeys.Save, Mossling.Engine.Json.JsonRecord.ToJson(record));
+        }).Opened();
+        run.Click("Food2");
+
+        run.Click("NotEnoughUseGems");
+        Assert.False(run.IsOpen("NotEnoughCoins"));
+        Assert.True(run.IsOpen("CoinShop"));
+        run.Click(CoinShop.Offers[0].Name);
+        Assert.Equal((5, 1040), (run.Stored.Estrellas, run.Stored.Coins));
+        Assert.Equal("1040", run.Kitchen.hearthScript!.heartText!.Value);
+        run.Engine.Input.QueueKeyDown(Key.Escape);
+        run.Game.Advance(0.5f);
+
+        run.Click("Food2");
+        run.Click("BuyYes");
+        Assert.Equal((890, (int?)2), (run.Stored.Coins, run.Basket()));
+    }
+
+    [Fact]
     public void A_full_basket_shows_its_treat_and_sells_no_other_until_it_is_laid()
     {
         using KitchenRun run = new KitchenRun(coins: 500, keys: prefs => prefs.SetInt(PrefKeys.Basket("Panda"), 1)).Opened();
