@@ -169,7 +169,8 @@ public sealed class KitchenManager : Component
     /// <summary>A food button: food <paramref name="value"/> of the current group.</summary>
     public void PurchaseFood(int value)
     {
-        if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == TutorialPurchaseStep)
+        // Only while the tutorial runs: once the tips are dismissed it is over for good, and treats are paid for.
+        if (save is { Progreso.MenuTip: false } && Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == TutorialPurchaseStep)
         {
             TutorialPurchase(value);
             return;

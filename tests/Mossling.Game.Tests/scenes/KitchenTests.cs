@@ -191,6 +191,19 @@ public class KitchenTests
     }
 
     [Fact]
+    public void With_the_tutorial_dismissed_its_step_gives_nothing_free()
+    {
+        using KitchenRun run = new KitchenRun(coins: 300, keys: prefs => prefs.SetInt(PrefKeys.StepTutorial, 4)).Opened();
+        Assert.False(run.Shows("GuideCanvas"));
+        Assert.Equal("100", run.Engine.Find("Food0")!.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!.Value);
+
+        run.Click("Food0");
+
+        Assert.True(run.IsOpen("PurchaseConfirmation"));
+        Assert.Equal((300, (int?)null, 4), (run.Stored.Coins, run.Basket(), run.Prefs.GetInt(PrefKeys.StepTutorial)));
+    }
+
+    [Fact]
     public void The_tutorial_never_buys_over_a_treat_already_in_the_basket()
     {
         using KitchenRun run = new KitchenRun(coins: 300, tutorialStep: 4, keys: prefs => prefs.SetInt(PrefKeys.Basket("Panda"), 2)).Opened();
