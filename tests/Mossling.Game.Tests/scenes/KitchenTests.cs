@@ -375,6 +375,8 @@ public class KitchenTests
     {
         using var run = new KitchenRun(coins: 500);
         var shelf = run.Kitchen.kitchenWindows!;
+        // The balance shows from the first frame, not only after the counter's own refresh.
+        Assert.Equal("500", run.Kitchen.hearthScript!.heartText!.Value);
         Assert.False(shelf.GetBool(KitchenManager.OpenParameter));
 
         run.Game.Host.Click("Food0");
