@@ -17,6 +17,11 @@ using var host = new HeadlessHost();
 GameContent.Install(host.Engine);
 // The animal scene opens the animal named in the store, as the hub leaves it.
 host.Engine.Prefs.SetString("LoadedAnimal", args.Length > 2 ? args[2] : "Panda");
+if (scene == "Cocina")
+{
+    // At the tutorial's purchase step, so the kitchen's guide bobs and breathes around the first treat every frame.
+    host.Engine.Prefs.SetInt("StepTutorial", 4);
+}
 host.Engine.Scenes.LoadScene(scene);
 // Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
 host.Advance(5f);

@@ -778,6 +778,25 @@ public sealed class Hearth : Component
         diamons = changed.Coins;
         Refresh();
     }
+
+    /// <summary>The not-enough-coins popup; opened and closed through its animator's "Activo".</summary>
+    public Animator? MenuDiamantesInsuficientes;
+
+    /// <summary>Coins are short: the soft "not enough" sound, and the popup that says how more come.</summary>
+    public void AbrirObtenerMasDiamantes()
+    {
+        soundManager?.PressSound(NotEnoughSound);
+        if (MenuDiamantesInsuficientes is not null)
+        {
+            MenuDiamantesInsuficientes.GameObject.SetActive(true);
+            MenuDiamantesInsuficientes.SetBool("Activo", true);
+        }
+    }
+
+    /// <summary>The not-enough-coins popup's own close control.</summary>
+    public void CerrarObtenerMasDiamantes() => MenuDiamantesInsuficientes?.SetBool("Activo", false);
+
+    private const int NotEnoughSound = 5;
 }
 
 /// <summary>The full-bank popup: the coins waiting, and the double button only for a full bank.</summary>

@@ -50,7 +50,16 @@ public sealed class Purse : Component
     }
 
     /// <summary>Takes both amounts in one change, or neither when either balance is short.</summary>
-    public bool Spend(int gems, int coins)
+    public bool Spend(int gems, int coins) => Take(gems, coins, null);
+
+    /// <summary>
+    /// Takes <paramref name="coins"/> coins and writes what they bought (<paramref name="bought"/>
+    /// changes the record) in the same save, so the record never holds one without the other;
+    /// false, and neither done, when there are fewer coins.
+    /// </summary>
+    public bool SpendCoins(int coins, Action<SaveData> bought) => Take(0, coins, bought);
+
+    private bool Take(int gems, int coins, Action<SaveData>? bought)
     {
         // Only a balance that is asked for is checked, so a damaged negative one blocks nothing else.
         if (Record(gems, coins) is not SaveData record || (gems > 0 && record.Estrellas < gems) || (coins > 0 && record.Coins < coins))
@@ -59,6 +68,7 @@ public sealed class Purse : Component
         }
         record.Estrellas -= gems;
         record.Coins -= coins;
+        bought?.Invoke(record);
         Commit();
         return true;
     }

@@ -379,12 +379,7 @@ public static class HubScreens
     public static void BuildGuide(Hub hub)
     {
         GameObject canvas = Ui.Canvas("GuideCanvas", GuideOrder);
-        GameObject ring = Ui.Node("GuideRing", canvas, Vector2.Zero, new Vector2(200, 200));
-        ring.AddComponent(new Image { Sprite = SceneKit.Ring, RaycastTarget = false });
-        GameObject bubble = Ui.Node("GuideBubble", canvas, Vector2.Zero, new Vector2(560, 190));
-        bubble.AddComponent(new Image { Sprite = SceneKit.BubbleBack, RaycastTarget = false });
-        Text caption = SceneKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
-        caption.Shadow = null;
+        (GameObject ring, GameObject bubble, Text caption) = GuideParts(canvas);
         hub.GuideBubble = bubble;
 
         // The menu bar sits low, under the row of animals: its hints hang beneath it, over the meadow.
@@ -414,8 +409,20 @@ public static class HubScreens
         hub.Locks.TutoAnim = guide;
     }
 
+    /// <summary>The guidance's breathing ring and its bubble with the caption, for a <see cref="GuideLook"/> to place.</summary>
+    internal static (GameObject Ring, GameObject Bubble, Text Caption) GuideParts(GameObject canvas)
+    {
+        GameObject ring = Ui.Node("GuideRing", canvas, Vector2.Zero, new Vector2(200, 200));
+        ring.AddComponent(new Image { Sprite = SceneKit.Ring, RaycastTarget = false });
+        GameObject bubble = Ui.Node("GuideBubble", canvas, Vector2.Zero, new Vector2(560, 190));
+        bubble.AddComponent(new Image { Sprite = SceneKit.BubbleBack, RaycastTarget = false });
+        Text caption = SceneKit.Label("GuideCaption", bubble, "", new Vector2(0, 18), new Vector2(500, 130), 44, Palette.Night);
+        caption.Shadow = null;
+        return (ring, bubble, caption);
+    }
+
     /// <summary>The guidance bubble for a control above it: its tail points up.</summary>
-    private static readonly Sprite BubbleTailUp = ArtLibrary.Inline("Hub/generated/bubble-up", 560, 190,
+    internal static readonly Sprite BubbleTailUp = ArtLibrary.Inline("Hub/generated/bubble-up", 560, 190,
         "<path d='M250 40 L280 4 L310 40 Z' fill='#fff6e6'/>" +
         "<rect x='4' y='46' width='552' height='140' rx='56' fill='#0c0e2a' opacity='0.25'/>" +
         "<rect x='4' y='40' width='552' height='140' rx='56' fill='#fff6e6'/>" +

@@ -1,0 +1,14 @@
+using Mossling.Engine;
+
+namespace Mossling.Game;
+
+/// <summary>
+/// A marker another scene can carry into the kitchen (kept across the scene load, tagged
+/// "IdKitchen"); the kitchen takes it up, and records which animal's kitchen was opened.
+/// </summary>
+public sealed class IDKitchen : Component
+{
+    public const string Tag = "IdKitchen";
+
+    public int idkitchen;
+}
