@@ -100,6 +100,12 @@ public sealed class Hearth : Component
     public int hourCoinsBounty;
     public int minutesCoinsBounty;
 
+    /// <summary>The tips popup of the animal scene; bool "Activo".</summary>
+    public Animator? MenuTip;
+
+    /// <summary>The last first-feeding step at which the tips are still offered.</summary>
+    public const int LastTipStep = 7;
+
     /// <summary>The running bounty's label (hidden when none runs).</summary>
     public GameObject? bountyTextObj;
     public Text? bountyText;
@@ -309,7 +315,8 @@ public sealed class Hearth : Component
         {
             FollowFocusInBank(hasFocus);
         }
-        if (hasFocus && fairyObj is { ActiveSelf: false })
+        // A fairy on her way across is left to finish; otherwise the refresh runs as at start.
+        if (hasFocus && fairyObj is not { ActiveSelf: true })
         {
             RefreshSave();
         }
@@ -631,7 +638,10 @@ public sealed class Hearth : Component
         }
     }
 
-    /// <summary>The balance from the record, a second after start and when focus comes back.</summary>
+    /// <summary>
+    /// A second after start and when focus comes back: the balance from the record, then the
+    /// fairy's decision, a bounty won earlier resumed or ended, and the tips while they are due.
+    /// </summary>
     public void RefreshSave()
     {
         if (saveScript is null)
@@ -640,7 +650,111 @@ public sealed class Hearth : Component
         }
         diamons = saveScript.Progreso.Coins;
         Refresh();
+        if (sceneSelectionMode)
+        {
+            // The hub's gauge ticks too, so a bounty running shows and speeds it here as well;
+            // the tips belong to the animal scene. The fairy call does nothing where she has no object.
+            WakeFairy();
+            if (gaugeInSelection)
+            {
+                ResumeCoinsBounty();
+            }
+            return;
+        }
         WakeFairy();
+        if (!ResumeCoinsBounty())
+        {
+            return;
+        }
+        OpenMenuTip();
+    }
+
+    /// <summary>Shows the tips popup while they were never dismissed and the first feeding is not over.</summary>
+    private void OpenMenuTip()
+    {
+        if (saveScript is null)
+        {
+            return;
+        }
+        bool dismissed = saveScript.Progreso.MenuTip;
+        int step = Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0);
+        Log("Menu tip " + dismissed + " Step tuto " + step.ToString(CultureInfo.InvariantCulture));
+        if (!dismissed && step <= LastTipStep && MenuTip is not null)
+        {
+            MenuTip.GameObject.SetActive(true);
+            MenuTip.SetBool("Activo", true);
+        }
+    }
+
+    /// <summary>Bound to the tips popup's close: the tips, and with them the first-feeding guidance, are over for good.</summary>
+    public void CerrarMenuTip()
+    {
+        MenuTip?.SetBool("Activo", false);
+        if (saveScript is not null)
+        {
+            saveScript.Progreso.MenuTip = true;
+            saveScript.Save();
+        }
+    }
+
+    /// <summary>
+    /// A bounty kept in the record, resumed from the device clock's hour and minute against the
+    /// ones it was won at (dates are not compared). False when it ended in a way that ends the
+    /// refresh too.
+    /// </summary>
+    private bool ResumeCoinsBounty()
+    {
+        if (saveScript is null)
+        {
+            return true;
+        }
+        SaveData record = saveScript.Progreso;
+        DateTime now = Engine.DeviceClock.Now;
+        int h = now.Hour;
+        int m = now.Minute;
+        hourCoinsBounty = h;
+        minutesCoinsBounty = m;
+        if (!record.CoinsBounty)
+        {
+            RenewValues();
+            return true;
+        }
+        Log("CoinsBounty count");
+        int wonHour = record.HoursActivatedCoinsBounty;
+        int wonMinute = record.MinutesActivatedCoinsBounty;
+        if (wonMinute < BountyMinutes)
+        {
+            if (m >= wonMinute + BountyMinutes)
+            {
+                RenewValues();
+                return true;
+            }
+            valueToAddDiamons = record.coinsValue;
+            timeRemaining = wonMinute - m + BountyMinutes + 1;
+            EnableTimingForDisableBounty();
+            return true;
+        }
+        // Won in the second half of an hour: it ends in the next one.
+        Log("CoinsBounty count Hour");
+        valueToAddDiamons = record.coinsValue;
+        minutesCoinsBounty = m - BountyMinutes;
+        int wonAt = h == wonHour ? wonMinute : wonMinute - 60;
+        Log("Bounty Finish in " + (wonHour + 1).ToString(CultureInfo.InvariantCulture) + "Hour " + (wonMinute - BountyMinutes).ToString(CultureInfo.InvariantCulture) + "Minutes");
+        timeRemaining = Math.Abs(minutesCoinsBounty - wonAt);
+        Log(timeRemaining.ToString(CultureInfo.InvariantCulture) + " timeRemaining");
+        if (timeRemaining < minutesCoinsBounty)
+        {
+            return true;
+        }
+        timeRemaining++;
+        int minuteAgain = Engine.DeviceClock.Now.Minute;
+        if (minuteAgain >= wonMinute - BountyMinutes && h != wonHour)
+        {
+            RenewValues();
+            return false;
+        }
+        EnableTimingForDisableBounty();
+        return true;
     }
 
     /// <summary>
