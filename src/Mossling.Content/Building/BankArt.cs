@@ -36,4 +36,14 @@ public static class BankArt
         "<path d='M46 70 Q54 76 62 70' fill='none' stroke='#5a3344' stroke-width='4' stroke-linecap='round'/>" +
         "<ellipse cx='58' cy='94' rx='9' ry='6' fill='#f7919a' opacity='0.6'/>" +
         "<path d='M160 80 q14 -6 8 8 q-6 12 8 6' fill='none' stroke='#e89a8a' stroke-width='5' stroke-linecap='round'/>");
+    /// <summary>The running bounty's badge: the night pill with a moonlit rim, so it reads as a treat beside the plain bank count.</summary>
+    public static readonly Sprite BountyBack = ArtLibrary.Inline("Hub/generated/bounty-badge", 180, 64,
+        "<rect x='2' y='5' width='176' height='57' rx='28.5' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='2' y='2' width='176' height='57' rx='28.5' fill='#3b3470' fill-opacity='0.92'/>" +
+        "<rect x='4.5' y='4.5' width='171' height='52' rx='26' fill='none' stroke='#ffe7a3' stroke-opacity='0.8' stroke-width='4'/>");
+
+    /// <summary>A small four-pointed sparkle for the badge: the heart fills faster for a while.</summary>
+    public static readonly Sprite BountySparkle = ArtLibrary.Inline("Hub/generated/bounty-sparkle", 64, 64,
+        "<path d='M30 4 C33 22 38 27 56 30 C38 33 33 38 30 58 C27 38 22 33 4 30 C22 27 27 22 30 4 Z' fill='#ffe7a3'/>" +
+        "<path d='M52 6 C53 12 55 14 60 15 C55 16 53 18 52 24 C51 18 49 16 44 15 C49 14 51 12 52 6 Z' fill='#ffc9a8'/>");
 }

@@ -14,6 +14,10 @@ public static class BankKit
     /// <summary>Ticks of five seconds that make one coin while the game is open (two minutes, as away).</summary>
     public const int TicksPerCoin = 24;
 
+    private const float CountWidth = 220f;
+    private const float BadgeWidth = 180f;
+    private const float BadgeGap = 12f;
+
     public static void Build(SceneKit kit, GameObject controls, Hearth hearth, GameObject coinCounter, BankPlace place)
     {
         float size = place.Size;
@@ -25,9 +29,19 @@ public static class BankKit
         slider.OnValueChanged.AddListener(_ => fill.FillAmount = slider.NormalizedValue);
 
         Button bank = kit.Icon("PiggyBankButton", controls, BankArt.Piggy, place.Bank, size, hearth.OpenBagCoinsPop);
-        GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -size / 2f - 26f), new Vector2(220, 64));
+        GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -size / 2f - 26f), new Vector2(CountWidth, 64));
         pill.AddComponent(new Image { Sprite = SceneKit.CaptionBack, RaycastTarget = false });
         Text count = SceneKit.Label("BankCount", pill, "0", new Vector2(0, 1), new Vector2(210, 56), 42);
+
+        // The running bounty's badge under the heart, level with the bank's count (hidden while none
+        // runs); where the bank stands close, it keeps a small gap to the count's pill.
+        float clear = BadgeWidth / 2f + CountWidth / 2f + BadgeGap - Math.Abs(place.Bank.X - place.Heart.X);
+        float badgeX = place.Heart.X - Math.Sign(place.Bank.X - place.Heart.X) * Math.Max(0f, clear);
+        GameObject badge = Ui.Node("BountyBadge", controls, new Vector2(badgeX, place.Heart.Y - size / 2f - 26f), new Vector2(BadgeWidth, 64));
+        badge.AddComponent(new Image { Sprite = BankArt.BountyBack, RaycastTarget = false });
+        SceneKit.Picture("BountySparkle", badge, BankArt.BountySparkle, new Vector2(-58, 2), new Vector2(42, 42));
+        Text bounty = SceneKit.Label("BountyText", badge, "", new Vector2(16, 1), new Vector2(126, 56), 38, Palette.Moon);
+        badge.SetActive(false);
 
         // The flying coin's template, where gauge coins appear: on the counter's canvas, so coins fly over the screens.
         GameObject coin = Ui.Node("CoinBar", hearth.GameObject, place.Heart, new Vector2(72, 72));
@@ -52,6 +66,8 @@ public static class BankKit
 
         hearth.sliderHearth = slider;
         hearth.coinBagCounterText = count;
+        hearth.bountyTextObj = badge;
+        hearth.bountyText = bounty;
         hearth.buttonPigCoins = bank.GameObject;
         hearth.coinBar = coin;
         hearth.coinCounter = coinCounter;

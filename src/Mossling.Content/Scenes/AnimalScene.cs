@@ -59,6 +59,7 @@ public static class AnimalScene
         TimerPanel.Build(canvas, popups, kit, ui);
         CoinShopPanels(save, kit, popups, ui);
         ui.spinMenu = WheelKit.Build(kit, popups, ui, hearth);
+        TipsCard.Build(popups, kit, hearth);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
