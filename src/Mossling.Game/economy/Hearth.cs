@@ -742,10 +742,8 @@ public sealed class Hearth : Component
         Log("Bounty Finish in " + (wonHour + 1).ToString(CultureInfo.InvariantCulture) + "Hour " + (wonMinute - BountyMinutes).ToString(CultureInfo.InvariantCulture) + "Minutes");
         timeRemaining = Math.Abs(minutesCoinsBounty - wonAt);
         Log(timeRemaining.ToString(CultureInfo.InvariantCulture) + " timeRemaining");
-        if (timeRemaining < minutesCoinsBounty)
-        {
-            return true;
-        }
+        // Late in the hour it was won in, what is left is exactly this count, so it resumes like
+        // any other; leaving it recorded but idle would slow the gauge for the rest of the bounty.
         timeRemaining++;
         int minuteAgain = Engine.DeviceClock.Now.Minute;
         if (minuteAgain >= wonMinute - BountyMinutes && h != wonHour)
@@ -860,10 +858,13 @@ public sealed class Hearth : Component
         }
     }
 
-    /// <summary>The end of a bounty: the gauge back to its calm pace.</summary>
+    /// <summary>The end of a bounty: the gauge back to its calm pace, and no badge or countdown left behind.</summary>
     public void RenewValues()
     {
         Log("Renew BOunty Values++++++");
+        // A bounty found over on resuming was still counting down on its badge before the game went away.
+        bountyTextObj?.SetActive(false);
+        CancelInvoke(nameof(countTimer));
         valueToAddDiamons = -1;
         timer = BasePeriod;
         if (saveScript is not null)
