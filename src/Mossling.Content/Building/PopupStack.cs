@@ -30,10 +30,29 @@ public sealed class PopupStack : Component
     protected override void Update()
     {
         Follow();
-        if (open.Count > 0 && Engine.Input.GetKeyDown(Key.Escape))
+        if (open.Count > 0 && Engine.Input.GetKeyDown(Key.Escape) && !BehindAnother())
         {
             popups[open[^1]].Close.Press();
         }
+    }
+
+    /// <summary>
+    /// Another canvas in front holds an open popup: one press closes only the popup in front of
+    /// all, so one that opened behind it is not dismissed unseen. The other's list is as of its
+    /// last look, so a popup it closed on this very press still holds this one back.
+    /// </summary>
+    /// <remarks>Looked up only when the back key is pressed.</remarks>
+    private bool BehindAnother()
+    {
+        int mine = GetComponent<Canvas>()?.SortingOrder ?? 0;
+        foreach (GameObject other in Engine.AllObjects(activeOnly: true))
+        {
+            if (other != GameObject && other.GetComponent<PopupStack>() is { open.Count: > 0 } stack && (other.GetComponent<Canvas>()?.SortingOrder ?? 0) > mine)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Notes the popups that opened or closed since the last look; a newly opened one comes to the front.</summary>
