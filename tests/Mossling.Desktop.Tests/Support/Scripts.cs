@@ -4,9 +4,9 @@ namespace Mossling.Desktop.Tests.Support;
 public static class Scripts
 {
     /// <summary>
-    /// From the title through the hub's Play and the carousel's choice into the Panda's scene. The
-    /// waits end as soon as the scene is there; they are long because a machine under load with a
-    /// cold sound cache can take many seconds to open a scene.
+    /// From the title through the hub's Play and the carousel's choice into the Panda's scene, past
+    /// the first visit's tips card. The waits end as soon as the scene is there; they are long
+    /// because a machine under load with a cold sound cache can take many seconds to open a scene.
     /// </summary>
     public static readonly string[] IntoThePandasScene =
     [
@@ -16,5 +16,9 @@ public static class Scripts
         "wait 1.2",
         "click BotonSeleccion",
         "wait-scene AnimalScene 30",
+        // A first visit opens the tips card a second in.
+        "wait 1.5",
+        "click GotIt",
+        "wait 0.6",
     ];
 }

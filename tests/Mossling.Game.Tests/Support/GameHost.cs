@@ -1,6 +1,8 @@
 using Mossling.Content;
 using Mossling.Engine;
 using Mossling.Engine.Hosting;
+using Mossling.Engine.Json;
+using Mossling.Engine.Storage;
 using Mossling.Engine.Scenes;
 
 namespace Mossling.Game.Tests.Support;
@@ -44,6 +46,28 @@ public sealed class GameHost : IDisposable
     }
 
     public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>
+    /// The animal scene's tips card closed once already, as for a player who has been there: the
+    /// stored record (a blank one when none is stored) says so. A record that does not read whole
+    /// is left as the test wrote it.
+    /// </summary>
+    public static void TipsClosed(IPreferenceStore prefs)
+    {
+        string text = prefs.GetString(PrefKeys.Save, "");
+        SaveData record = new();
+        if (text != "")
+        {
+            LenientRead<SaveData> read = JsonRecord.FromJsonLenient<SaveData>(text);
+            if (!read.WasWhole)
+            {
+                return;
+            }
+            record = read.Record;
+        }
+        record.MenuTip = true;
+        prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(record));
+    }
 
     public void Dispose()
     {

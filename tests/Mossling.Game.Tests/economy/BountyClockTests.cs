@@ -65,7 +65,7 @@ public sealed class BountyClockTests : IDisposable
         WinAndQuit(TimeSpan.Parse(won), multiplier);
         machine!.Pass(Day + TimeSpan.Parse(opened) - machine.Device.Now);
 
-        using var run = new AnimalSceneRun(host: machine.NewRun());
+        using var run = new AnimalSceneRun(host: machine.NewRun(), tips: true);
         run.Game.Advance(1.3f);
         Hearth hearth = run.Engine.FindObjectOfType<Hearth>()!;
         bool tips = HubSession.IsOpen(hearth.MenuTip);

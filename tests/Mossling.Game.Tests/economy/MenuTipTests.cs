@@ -28,7 +28,7 @@ public sealed class MenuTipTests
     [InlineData(3, true, false)]
     public void The_tips_open_a_second_after_the_scene_while_never_closed_and_the_first_feeding_is_not_over(int step, bool dismissed, bool opens)
     {
-        using var run = new AnimalSceneRun(keys: (prefs, _) =>
+        using var run = new AnimalSceneRun(tips: true, keys: (prefs, _) =>
         {
             if (step >= 0)
             {
@@ -49,7 +49,7 @@ public sealed class MenuTipTests
     [InlineData("back")]
     public void Closing_the_tips_any_way_puts_them_away_for_good(string how)
     {
-        using var run = new AnimalSceneRun();
+        using var run = new AnimalSceneRun(tips: true);
         run.Game.Advance(1.3f);
         Assert.True(TipsOpen(run));
 
@@ -80,7 +80,7 @@ public sealed class MenuTipTests
     public void Tips_that_open_behind_a_full_bank_wait_their_turn_and_the_back_key_closes_the_front_one_first()
     {
         // Away long enough to fill the bank: its popup opens at start.
-        using var run = new AnimalSceneRun(keys: (prefs, now) => prefs.SetString(PrefKeys.HearthCoins, Hearth.EncodeMoment(now - TimeSpan.FromHours(4))));
+        using var run = new AnimalSceneRun(tips: true, keys: (prefs, now) => prefs.SetString(PrefKeys.HearthCoins, Hearth.EncodeMoment(now - TimeSpan.FromHours(4))));
         run.Game.Advance(1.3f);
         Engine.Animation.Animator bank = run.Engine.Find("PopPigCoins")!.GetComponent<Engine.Animation.Animator>()!;
         var seen = new List<string> { Open() };

@@ -5,6 +5,7 @@ using Mossling.Engine.Audio;
 using Mossling.Engine.Hosting;
 using Mossling.Engine.Json;
 using Mossling.Engine.UI;
+using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.sound;
 
@@ -23,6 +24,7 @@ internal sealed class SoundSceneRun : IDisposable
         RegisterClips(Engine, loops);
         Engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
         setup?.Invoke(Engine);
+        GameHost.TipsClosed(Engine.Prefs);
         Engine.Scenes.LoadScene(AnimalScene.Name);
         Assert.True(Host.RunUntil(() => Host.ActiveSceneName == AnimalScene.Name && Engine.Scenes.SceneCount == 1, 10f));
         Animal = animal;
