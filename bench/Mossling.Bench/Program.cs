@@ -4,12 +4,15 @@ using Mossling.Engine.Hosting;
 using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty]
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
-// with --wheel while the prize wheel spins (from just after the press until it stands).
+// with --wheel while the prize wheel spins (from just after the press until it stands); with --bounty
+// while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
+// writes the next minute reported on its own.
 bool playShort = args.Contains("--short");
 bool spinWheel = args.Contains("--wheel");
-args = args.Where(a => a != "--short" && a != "--wheel").ToArray();
+bool withBounty = args.Contains("--bounty");
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -29,6 +32,18 @@ if (host.ActiveSceneName != scene)
 {
     Console.Error.WriteLine($"Scene \"{scene}\" did not open; active is \"{host.ActiveSceneName}\".");
     return 1;
+}
+
+Hearth? hearth = null;
+if (withBounty)
+{
+    hearth = host.Engine.FindObjectOfType<Hearth>();
+    if (hearth?.bountyText is null)
+    {
+        Console.Error.WriteLine($"Scene \"{scene}\" has no coin counter with a bounty badge.");
+        return 1;
+    }
+    hearth.StartCoinsBounty(5, "5x 30m");
 }
 
 int warmUp = 20_000;
@@ -68,6 +83,16 @@ for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
 }
+if (hearth?.bountyText is { } badge)
+{
+    // Start just after a minute was written, so the measured frames hold none.
+    string minute = badge.Value;
+    while (badge.Value == minute)
+    {
+        host.Frame();
+    }
+    frames = Math.Min(frames, 3_300);
+}
 
 // Made before the count starts, so the figure is the frames' own.
 var watch = new Stopwatch();
@@ -75,6 +100,9 @@ GC.Collect();
 GC.WaitForPendingFinalizers();
 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
 int gen0Before = GC.CollectionCount(0);
+// Which frames allocate tells what did: a store write, a new text, or something that should not.
+int allocatingFrames = 0;
+long largestFrame = 0;
 watch.Start();
 for (int i = 0; i < frames; i++)
 {
@@ -84,16 +112,36 @@ for (int i = 0; i < frames; i++)
         frames = i;
         break;
     }
+    long frameStart = GC.GetAllocatedBytesForCurrentThread();
     host.Frame();
+    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+    if (frameBytes > 0)
+    {
+        allocatingFrames++;
+        largestFrame = Math.Max(largestFrame, frameBytes);
+    }
 }
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}");
 Console.WriteLine($"frames: {frames}");
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");
 Console.WriteLine($"bytes allocated per frame: {bytes / (double)frames:F2} ({bytes} in total)");
+Console.WriteLine($"frames that allocated: {allocatingFrames} of {frames}, the largest {largestFrame} bytes");
+if (hearth?.bountyText is { } shown)
+{
+    string minute = shown.Value;
+    long before;
+    do
+    {
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame();
+    }
+    while (shown.Value == minute);
+    Console.WriteLine($"bounty badge: {shown.Value}, the frame that wrote its minute allocated {GC.GetAllocatedBytesForCurrentThread() - before} bytes (once a minute)");
+}
 Console.WriteLine($"gen0 collections during the run: {GC.CollectionCount(0) - gen0Before}");
 Console.WriteLine($"live components: {host.Engine.AllObjects(activeOnly: false).Sum(o => o.Components.Count)}");
 return bytes == 0 ? 0 : 2;
