@@ -39,8 +39,8 @@ public static class BankKit
         float badgeX = place.Heart.X - Math.Sign(place.Bank.X - place.Heart.X) * Math.Max(0f, clear);
         GameObject badge = Ui.Node("BountyBadge", controls, new Vector2(badgeX, place.Heart.Y - size / 2f - 26f), new Vector2(BadgeWidth, 64));
         badge.AddComponent(new Image { Sprite = BankArt.BountyBack, RaycastTarget = false });
-        SceneKit.Picture("BountySparkle", badge, BankArt.BountySparkle, new Vector2(-58, 2), new Vector2(42, 42));
-        Text bounty = SceneKit.Label("BountyText", badge, "", new Vector2(16, 1), new Vector2(126, 56), 38, Palette.Moon);
+        SceneKit.Picture("BountySparkle", badge, BankArt.BountySparkle, new Vector2(-60, 2), new Vector2(36, 36));
+        Text bounty = SceneKit.Label("BountyText", badge, "", new Vector2(18, 1), new Vector2(124, 56), 38, Palette.Moon);
         badge.SetActive(false);
 
         // The flying coin's template, where gauge coins appear: on the counter's canvas, so coins fly over the screens.
