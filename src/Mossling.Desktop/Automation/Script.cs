@@ -7,6 +7,7 @@ public enum StepKind
 {
     Wait,
     WaitScene,
+    WaitObject,
     Click,
     Locate,
     Key,
@@ -21,6 +22,7 @@ public sealed record ScriptStep(StepKind Kind, int Line, string Argument = "", d
     {
         StepKind.Wait => $"wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         StepKind.WaitScene => $"wait-scene {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        StepKind.WaitObject => $"wait-object {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         StepKind.Click => $"click {Argument}",
         StepKind.Locate => $"locate {Argument}",
         StepKind.Key => $"key {Key}",
@@ -40,6 +42,7 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// <code>
 /// wait SECONDS
 /// wait-scene NAME [TIMEOUT_SECONDS]
+/// wait-object NAME [TIMEOUT_SECONDS]
 /// click NAME
 /// locate NAME
 /// key Escape|Enter|Space|Left|Right|Up|Down
@@ -94,20 +97,10 @@ public static class ScriptParser
                 return null;
 
             case "wait-scene":
-            {
-                string[] words = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
-                if (words.Length is < 1 or > 2)
-                {
-                    return "'wait-scene' needs a scene name and optionally a timeout in seconds";
-                }
-                double timeout = DefaultSceneTimeoutSeconds;
-                if (words.Length == 2 && (!TrySeconds(words[1], out timeout) || timeout <= 0))
-                {
-                    return $"the timeout of 'wait-scene' must be a positive number of seconds, not '{words[1]}'";
-                }
-                step = new ScriptStep(StepKind.WaitScene, line, words[0], timeout);
-                return null;
-            }
+                return ParseWaitFor(StepKind.WaitScene, "wait-scene", "a scene name", rest, line, out step);
+
+            case "wait-object":
+                return ParseWaitFor(StepKind.WaitObject, "wait-object", "an object name", rest, line, out step);
 
             case "click":
                 if (rest.Length == 0)
@@ -153,8 +146,26 @@ public static class ScriptParser
                 return null;
 
             default:
-                return $"unknown step '{command}' (known: wait, wait-scene, click, locate, key, screenshot, quit)";
+                return $"unknown step '{command}' (known: wait, wait-scene, wait-object, click, locate, key, screenshot, quit)";
         }
+    }
+
+    /// <summary>A name and an optional timeout: the step goes on once the thing named is there.</summary>
+    private static string? ParseWaitFor(StepKind kind, string command, string what, string rest, int line, out ScriptStep? step)
+    {
+        step = null;
+        string[] words = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length is < 1 or > 2)
+        {
+            return $"'{command}' needs {what} and optionally a timeout in seconds";
+        }
+        double timeout = DefaultSceneTimeoutSeconds;
+        if (words.Length == 2 && (!TrySeconds(words[1], out timeout) || timeout <= 0))
+        {
+            return $"the timeout of '{command}' must be a positive number of seconds, not '{words[1]}'";
+        }
+        step = new ScriptStep(kind, line, words[0], timeout);
+        return null;
     }
 
     private static bool TrySeconds(string text, out double seconds) =>

@@ -101,6 +101,17 @@ public sealed class ScriptRunner
                 }
                 return false;
 
+            case StepKind.WaitObject:
+                if (engine.Find(step.Argument) is not null)
+                {
+                    return true;
+                }
+                if (now - stepStart >= step.Seconds)
+                {
+                    Fail(step, $"no active object named '{step.Argument}' appeared within {step.Seconds:0.###} s");
+                }
+                return false;
+
             case StepKind.Click:
                 return Click(engine, step);
 

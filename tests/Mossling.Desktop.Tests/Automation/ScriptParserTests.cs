@@ -14,6 +14,7 @@ public class ScriptParserTests
             wait 1.5
             wait-scene Selection
             wait-scene Splash 4
+            wait-object GotIt 12
 
             click Play Button
             key escape
@@ -31,12 +32,13 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Wait, 2, Seconds: 1.5),
                 new ScriptStep(StepKind.WaitScene, 3, "Selection", ScriptParser.DefaultSceneTimeoutSeconds),
                 new ScriptStep(StepKind.WaitScene, 4, "Splash", 4),
-                new ScriptStep(StepKind.Click, 6, "Play Button"),
-                new ScriptStep(StepKind.Key, 7, Key: Key.Escape),
-                new ScriptStep(StepKind.Key, 8, Key: Key.Left),
-                new ScriptStep(StepKind.Screenshot, 9, "out/shots/selection one.png"),
-                new ScriptStep(StepKind.Locate, 10, "Play Button"),
-                new ScriptStep(StepKind.Quit, 11),
+                new ScriptStep(StepKind.WaitObject, 5, "GotIt", 12),
+                new ScriptStep(StepKind.Click, 7, "Play Button"),
+                new ScriptStep(StepKind.Key, 8, Key: Key.Escape),
+                new ScriptStep(StepKind.Key, 9, Key: Key.Left),
+                new ScriptStep(StepKind.Screenshot, 10, "out/shots/selection one.png"),
+                new ScriptStep(StepKind.Locate, 11, "Play Button"),
+                new ScriptStep(StepKind.Quit, 12),
             ],
             result.Steps);
     }
@@ -63,6 +65,8 @@ public class ScriptParserTests
     [InlineData("wait-scene Splash 0", "line 1:", "positive number")]
     [InlineData("wait-scene Splash later", "line 1:", "positive number")]
     [InlineData("wait-scene Splash 3 4", "line 1:", "scene name")]
+    [InlineData("wait-object", "line 1:", "an object name")]
+    [InlineData("wait-object GotIt soon", "line 1:", "positive number")]
     [InlineData("# fine\nclick", "line 2:", "'click' needs the name")]
     [InlineData("locate ", "line 1:", "'locate' needs the name")]
     [InlineData("key F11", "line 1:", "'key' needs one of Escape, Enter, Space, Left, Right, Up, Down")]

@@ -149,6 +149,27 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(0, runner.Outcome!.ExitCode);
     }
 
+    [Theory]
+    [InlineData(0.4, 0)]
+    [InlineData(2, ScriptRunner.FailureExitCode)]
+    public void Waiting_for_an_object_goes_on_once_it_is_shown_or_times_out(double shownAfter, int exitCode)
+    {
+        GameObject play = host.Engine.Find("Play")!;
+        play.SetActive(false);
+        ScriptRunner runner = Runner("wait-object Play 1\nquit");
+        while (!runner.Finished && now < 3)
+        {
+            if (now >= shownAfter)
+            {
+                play.SetActive(true);
+            }
+            Frame(runner, 0.05);
+        }
+
+        Assert.Equal(exitCode, runner.Outcome!.ExitCode);
+        Assert.True(exitCode == 0 || runner.Outcome.Message!.Contains("'Play'"), runner.Outcome.Message);
+    }
+
     [Fact]
     public void Waits_count_real_seconds()
     {

@@ -17,7 +17,7 @@ public static class Scripts
         "click BotonSeleccion",
         "wait-scene AnimalScene 30",
         // A first visit opens the tips card a second in.
-        "wait 1.5",
+        "wait-object GotIt 30",
         "click GotIt",
         "wait 0.6",
     ];
