@@ -652,9 +652,8 @@ public sealed class Hearth : Component
         Refresh();
         if (sceneSelectionMode)
         {
-            // The hub's gauge ticks too, so a bounty running shows and speeds it here as well;
-            // the tips belong to the animal scene. The fairy call does nothing where she has no object.
-            WakeFairy();
+            // The hub's gauge ticks too, so a bounty running shows and speeds it here as well; the
+            // fairy and the tips belong to the animal scene.
             if (gaugeInSelection)
             {
                 ResumeCoinsBounty();

@@ -13,9 +13,10 @@ public class FairyWindowTests(GameProcess game)
     [SkippableFact]
     public void A_click_on_the_fairy_in_flight_opens_her_menu_and_her_short_plays_from_it()
     {
-        // Back in the Panda's scene, in an hour she has not visited yet (twelve hours off is never the hour now).
+        // Back in the Panda's scene (its tips closed on an earlier visit), in an hour she has not
+        // visited yet (twelve hours off is never the hour now).
         int sceneIndex = Content.GameContent.BuildList.ToList().FindIndex(s => s.Name == SceneNames.AnimalScene);
-        var due = new SaveData { Coins = 400, PrimeraVez = true, Regalo = true, ultimaEscena = sceneIndex, LastHourFairy = (DateTime.Now.Hour + 12) % 24 };
+        var due = new SaveData { Coins = 400, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = sceneIndex, LastHourFairy = (DateTime.Now.Hour + 12) % 24 };
         string data = Path.Combine(game.NewFolder(), "data");
         using (var store = new SqlitePreferenceStore(data))
         {
