@@ -697,9 +697,10 @@ public sealed class Hearth : Component
     }
 
     /// <summary>
-    /// A bounty kept in the record, resumed from the device clock's hour and minute against the
-    /// ones it was won at (dates are not compared). False when it ended in a way that ends the
-    /// refresh too.
+    /// A bounty kept in the record, resumed from the hour and minute now against the ones it was won
+    /// at (dates are not compared). Both come from the tamper-resistant clock: a device clock moved
+    /// forward would otherwise end the child's bounty early, and one moved back would stretch it.
+    /// False when it ended in a way that ends the refresh too.
     /// </summary>
     private bool ResumeCoinsBounty()
     {
@@ -708,7 +709,7 @@ public sealed class Hearth : Component
             return true;
         }
         SaveData record = saveScript.Progreso;
-        DateTime now = Engine.DeviceClock.Now;
+        DateTime now = Engine.SecureClock.Now;
         int h = now.Hour;
         int m = now.Minute;
         hourCoinsBounty = h;
@@ -744,7 +745,7 @@ public sealed class Hearth : Component
         // Late in the hour it was won in, what is left is exactly this count, so it resumes like
         // any other; leaving it recorded but idle would slow the gauge for the rest of the bounty.
         timeRemaining++;
-        int minuteAgain = Engine.DeviceClock.Now.Minute;
+        int minuteAgain = Engine.SecureClock.Now.Minute;
         if (minuteAgain >= wonMinute - BountyMinutes && h != wonHour)
         {
             RenewValues();

@@ -8,7 +8,7 @@ namespace Mossling.Game.Tests.economy;
 
 /// <summary>
 /// The coin bounty's clock on the real scenes: won on the hub, counted down on its badge, resumed
-/// by the device clock after a restart or ended, and the gauge's pace while it runs.
+/// by the tamper-resistant clock after a restart or ended, and the gauge's pace while it runs.
 /// </summary>
 public sealed class BountyClockTests : IDisposable
 {
@@ -60,7 +60,7 @@ public sealed class BountyClockTests : IDisposable
     // Late in the hour it was won in, the bounty still runs for what is left of its half hour.
     [InlineData("10:40", 3, "10:55", "3x15m, 1.6 s, tips", "15 timeRemaining")]
     [InlineData("10:40", 3, "10:59", "3x11m, 1.6 s, tips", "11 timeRemaining")]
-    public void A_bounty_won_before_a_restart_is_resumed_by_the_device_clock_or_ended(string won, int multiplier, string opened, string seen, string? logged)
+    public void A_bounty_won_before_a_restart_is_resumed_for_what_is_left_or_ended(string won, int multiplier, string opened, string seen, string? logged)
     {
         WinAndQuit(TimeSpan.Parse(won), multiplier);
         machine!.Pass(Day + TimeSpan.Parse(opened) - machine.Device.Now);
@@ -77,6 +77,25 @@ public sealed class BountyClockTests : IDisposable
             Assert.True(run.Engine.Log.Contains(logged), string.Join("\n", run.Engine.Log.Lines.TakeLast(12)));
             Assert.True(run.Engine.Log.Contains("CoinsBounty count Hour"));
         }
+    }
+
+    // A device clock moved between runs neither ends the bounty early nor stretches it: five real
+    // minutes after a win at 12:40 leave 25 of its 30 whatever the clock on the wall says.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(-60)]
+    [InlineData(24 * 60)]
+    public void A_device_clock_moved_between_runs_leaves_the_bounty_its_real_time(int movedMinutes)
+    {
+        WinAndQuit(TimeSpan.Parse("12:40"), 5);
+        machine!.Pass(TimeSpan.FromMinutes(5));
+        machine.Device.Advance(TimeSpan.FromMinutes(movedMinutes));
+
+        using var run = new AnimalSceneRun(host: machine.NewRun());
+        run.Game.Advance(1.3f);
+        Hearth hearth = run.Engine.FindObjectOfType<Hearth>()!;
+        Assert.Equal("5x25m, 1 s", Pace(hearth));
+        Assert.True(Stored(run.Engine).CoinsBounty);
     }
 
     [Fact]
