@@ -60,6 +60,7 @@ public static class AnimalScene
         CoinShopPanels(save, kit, popups, ui);
         ui.spinMenu = WheelKit.Build(kit, popups, ui, hearth);
         TipsCard.Build(popups, kit, hearth);
+        InfoPanel.Build(kit, canvas, popups, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

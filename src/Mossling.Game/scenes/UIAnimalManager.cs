@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.Routines;
 using Mossling.Engine.UI;
 
@@ -10,7 +11,8 @@ namespace Mossling.Game;
 /// <summary>
 /// The interface layer of "AnimalScene": the coin and gem counters, the home and kitchen
 /// buttons, the full-screen fade and the popups, each opened and closed through its animator's
-/// bool "Activo" with the shared input blocker behind it.
+/// bool "Activo" with the shared input blocker behind it; the info mode that explains the
+/// controls; and the switch into the mini-game and back, behind the fade.
 /// </summary>
 public sealed class UIAnimalManager : Component
 {
@@ -57,11 +59,36 @@ public sealed class UIAnimalManager : Component
     /// <summary>The sleep-timer display of the scene; a timer hands itself over when the scene loads.</summary>
     public Timer? timerUI;
 
+    /// <summary>The more-food menu and the new-character popup; no control of this scene opens them yet.</summary>
+    public Animator? menuMoreFood;
+    public Animator? newCharacterPop;
+
+    /// <summary>The mini-game's root, hidden outside the mini-game.</summary>
+    public GameObject? miniGame;
+
+    /// <summary>The scene's interface elements, hidden while the mini-game runs.</summary>
+    public List<GameObject> uiElements = new();
+
+    /// <summary>The info panel; a sibling of <see cref="lockUIPanel"/>, three places before the toggle's home.</summary>
+    public Animator? infoPanel;
+
+    /// <summary>The info toggle, showing <see cref="infoOn"/> while the panel is open and <see cref="infoOff"/> otherwise.</summary>
+    public Image? infoButton;
+    public Sprite? infoOn;
+    public Sprite? infoOff;
+
+    /// <summary>A layer above the blocker: the info toggle moves into it so it stays pressable in the info mode.</summary>
+    public GameObject? lockUIPanel;
+
     /// <summary>The last values shown.</summary>
     public int gems;
     public int coins;
 
+    /// <summary>How far after the info panel, among its siblings, the toggle sits when the panel is closed.</summary>
+    public const int InfoButtonOffset = 3;
+
     private Routine? sceneChange;
+    private Routine? miniGameSwitch;
     private Purse? purse;
     private Action<Purse>? followPurse;
 
@@ -152,6 +179,90 @@ public sealed class UIAnimalManager : Component
     /// <summary>The wheel's own close control, and its claim.</summary>
     public void CloseSpinPop() => Close(spinMenu);
 
+    public void OpenMoreFood() => Open(menuMoreFood);
+
+    public void OpenNewCharacterPop() => Open(newCharacterPop);
+
+    /// <summary>
+    /// The info toggle: opening lifts the toggle into the layer above the blocker and shows the
+    /// panel; closing hides both layers and puts the toggle back among the panel's siblings.
+    /// </summary>
+    public void OpenInfo()
+    {
+        if (infoPanel is null || infoButton is null || lockUIPanel is null)
+        {
+            return;
+        }
+        if (infoPanel.GameObject.ActiveSelf)
+        {
+            infoButton.Sprite = infoOff;
+            lockRayCast?.SetActive(false);
+            lockUIPanel.SetActive(false);
+            infoPanel.SetBool(Activo, false);
+            int panelAt = infoPanel.Transform.GetSiblingIndex();
+            infoButton.Transform.SetParent(lockUIPanel.Transform.Parent, worldPositionStays: false);
+            infoButton.Transform.SetSiblingIndex(panelAt + InfoButtonOffset);
+            return;
+        }
+        lockRayCast?.SetActive(true);
+        lockUIPanel.SetActive(true);
+        infoButton.Transform.SetParent(lockUIPanel.Transform, worldPositionStays: false);
+        infoPanel.GameObject.SetActive(true);
+        infoPanel.SetBool(Activo, true);
+        infoButton.Sprite = infoOn;
+    }
+
+    /// <summary>Fades into the mini-game: the interface goes and the game's root shows behind the dark.</summary>
+    public void OpenMiniGame()
+    {
+        if (miniGameSwitch is { IsDone: false } || sceneChange is { IsDone: false })
+        {
+            return;
+        }
+        miniGameSwitch = StartCoroutine(MiniGameIn());
+        if (GameManager.Instance is GameManager hub)
+        {
+            hub.inMiniGame = true;
+        }
+    }
+
+    /// <summary>Fades out of the mini-game by opening the scene afresh.</summary>
+    public void CloseMiniGame()
+    {
+        if (sceneChange is { IsDone: false })
+        {
+            return;
+        }
+        // Leaving half-way through the way in must not let that routine show the game again.
+        if (miniGameSwitch is { IsDone: false })
+        {
+            StopCoroutine(miniGameSwitch);
+        }
+        sceneChange = StartCoroutine(MiniGameOut());
+    }
+
+    private IEnumerator MiniGameIn()
+    {
+        FadeIn();
+        timerUI?.Desactivate();
+        yield return FadeWait;
+        miniGame?.SetActive(true);
+        foreach (GameObject element in uiElements)
+        {
+            element?.SetActive(false);
+        }
+        yield return FadeWait;
+        fade?.SetTrigger("Out");
+    }
+
+    private IEnumerator MiniGameOut()
+    {
+        FadeIn();
+        yield return FadeWait;
+        miniGame?.SetActive(false);
+        Engine.Scenes.LoadScene(SceneNames.AnimalScene);
+    }
+
     public void GoHome() => ChangeScene(SceneNames.Selection);
 
     public void OpenKitchen()
@@ -192,12 +303,17 @@ public sealed class UIAnimalManager : Component
 
     private IEnumerator SceneChange(string scene)
     {
+        FadeIn();
+        yield return FadeWait;
+        Engine.Scenes.LoadScene(scene);
+    }
+
+    private void FadeIn()
+    {
         if (fade is not null)
         {
             fade.GameObject.SetActive(true);
             fade.SetTrigger("In");
         }
-        yield return FadeWait;
-        Engine.Scenes.LoadScene(scene);
     }
 }
