@@ -51,6 +51,8 @@ public static class InfoPanel
 
     public const string Heading = "What the buttons do";
 
+    private const int FairyLine = 4;
+
     /// <summary>The toggle's faces: moonlit night while closed, moon-bright while open.</summary>
     public static readonly Sprite Off = ArtLibrary.Inline("Kit/generated/info-off", 120, 120, Face("#272a5c", "#fff6e6"));
     public static readonly Sprite On = ArtLibrary.Inline("Kit/generated/info-on", 120, 120, Face("#ffe7a3", "#272a5c"));
@@ -69,7 +71,7 @@ public static class InfoPanel
         float topHeight = CardHeight(TopLines.Length, heading: true);
         GameObject top = Card(panel, "TopCard", TopEdge - topHeight / 2f, topHeight);
         SceneKit.Label("Heading", top, Heading, new Vector2(0, topHeight / 2f - 56f), new Vector2(CardWidth - 80, 60), 44, Palette.Moon);
-        Sprite[] topIcons = [Ui.Art("Scene/home"), Ui.Art("UI/coin"), Ui.Art("UI/gem"), BankArt.Piggy, CalmShortArt.Fairy];
+        Sprite[] topIcons = [Ui.Art("Scene/home"), Ui.Art("UI/coin"), Ui.Art("UI/gem"), BankArt.Piggy, FairyLook()];
         Lines(top, TopLines, topIcons, topHeight / 2f - 136f);
         float bottomHeight = CardHeight(BottomLines.Length, heading: false);
         GameObject bottom = Card(panel, "BottomCard", BottomEdge + bottomHeight / 2f, bottomHeight);
@@ -115,10 +117,19 @@ public static class InfoPanel
         for (int i = 0; i < lines.Length; i++)
         {
             float y = firstY - i * LinePitch;
-            SceneKit.Picture("Icon" + i, card, icons[i], new Vector2(-CardWidth / 2f + 78f, y), new Vector2(68, 68));
+            // The fairy's picture is mostly glow and wings: larger, she reads as herself.
+            float size = i == FairyLine && lines == TopLines ? 96f : 68f;
+            SceneKit.Picture("Icon" + i, card, icons[i], new Vector2(-CardWidth / 2f + 78f, y), new Vector2(size, size));
             Text text = SceneKit.Label("Line" + i, card, lines[i], new Vector2(50f, y), new Vector2(CardWidth - 200f, LinePitch - 8f), LineFont);
             text.Alignment = TextAlign.MiddleLeft;
         }
+    }
+
+    /// <summary>The fairy as she visits this scene, in its colours.</summary>
+    private static Sprite FairyLook()
+    {
+        string animal = GameEngine.Current.Prefs.GetString(PrefKeys.LoadedAnimal, "");
+        return GameEngine.Current.Resources.Load<Sprite>(Fairy.LookPath(animal)) ?? CalmShortArt.Fairy;
     }
 
     /// <summary>Drawn at the card's own height, so its corners stay round.</summary>
