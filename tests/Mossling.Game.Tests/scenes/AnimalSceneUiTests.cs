@@ -10,9 +10,9 @@ namespace Mossling.Game.Tests.scenes;
 /// <summary>The animal scene's info mode, its popups' blocker and back key, and the switch into the mini-game.</summary>
 public class AnimalSceneUiTests
 {
-    private static AnimalSceneRun Opened(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null)
+    private static AnimalSceneRun Opened(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null, bool tips = false)
     {
-        var run = new AnimalSceneRun(animal, keys);
+        var run = new AnimalSceneRun(animal, keys, tips: tips);
         run.Game.Advance(1f);
         return run;
     }
@@ -131,6 +131,43 @@ public class AnimalSceneUiTests
 
         Back(run);
         InfoIsClosedInPlace(ui);
+    }
+
+    [Fact]
+    public void Tips_that_open_over_the_info_mode_close_first_with_the_back_key()
+    {
+        using var run = new AnimalSceneRun("Panda", tips: true);
+        UIAnimalManager ui = Ui(run);
+        run.Game.Advance(0.5f);
+        Assert.True(run.Game.Host.Click("InfoButton"));
+        run.Game.Advance(0.1f);
+        InfoIsOpen(ui);
+        run.Game.Advance(1.4f);
+        Assert.NotNull(run.Engine.Find("MenuTip"));
+        InfoIsOpen(ui);
+
+        Back(run);
+        Assert.Null(run.Engine.Find("MenuTip"));
+        InfoIsOpen(ui);
+        HomeIsBlocked(run);
+
+        Back(run);
+        InfoIsClosedInPlace(ui);
+    }
+
+    [Fact]
+    public void The_info_toggle_dims_with_the_other_controls_under_the_sleep_timers_veil()
+    {
+        using var run = Opened();
+        Engine.UI.Image toggle = Ui(run).infoButton!;
+        Assert.Equal(Color.White, toggle.Color);
+        Assert.True(run.Game.Host.Click("TimerButton"));
+        run.Game.Advance(0.5f);
+        Assert.True(run.Game.Host.Click("DimOn"));
+        run.Game.Advance(2f);
+
+        Assert.True(toggle.Color.R < 0.6f, toggle.Color.ToString());
+        Assert.Equal(1f, toggle.Color.A);
     }
 
     [Fact]

@@ -86,6 +86,7 @@ public static class InfoPanel
         layer.SetActive(false);
 
         Button toggle = kit.Icon("InfoButton", popups, Off, ButtonPosition, ButtonSize, ui.OpenInfo);
+        toggle.GameObject.AddComponent(new UnderTheDim { Own = toggle.GameObject.GetComponent<Image>() });
         // The back key presses the toggle while the info mode shows, after any popup in front of it.
         Button back = layer.AddComponent(new Button());
         back.OnClick.AddListener(toggle.Press);
@@ -171,5 +172,32 @@ internal sealed class InterfaceElements : Component
         {
             Ui.uiElements.Add(Toggle);
         }
+    }
+}
+
+/// <summary>
+/// Darkens the info toggle with the sleep timer's dimming veil: the toggle lies on the popup
+/// canvas, over the veil that dims the other controls, and would otherwise stay bright at night.
+/// </summary>
+internal sealed class UnderTheDim : Component
+{
+    public const string VeilName = "DimModeScreen";
+
+    private static readonly Color Dark = Palette.Night.WithAlpha(1f);
+
+    public Image? Own;
+    private Image? veil;
+    private float shown = -1f;
+
+    protected override void Start() => veil = Engine.Find(VeilName)?.GetComponent<Image>();
+
+    protected override void LateUpdate()
+    {
+        if (Own is null || veil is null || veil.Color.A == shown)
+        {
+            return;
+        }
+        shown = veil.Color.A;
+        Own.Color = Color.Lerp(Color.White, Dark, shown);
     }
 }
