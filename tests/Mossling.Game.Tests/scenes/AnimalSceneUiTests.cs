@@ -218,7 +218,8 @@ public class AnimalSceneUiTests
 
         Back(run);
         Assert.Null(run.Engine.Find(popup));
-        Assert.False(ui.lockRayCast!.ActiveSelf);
+        // The popup came to the front as it opened; the toggle kept its place behind it.
+        InfoIsClosedInPlace(ui);
         Assert.True(run.Game.Host.Click("InfoButton"));
         run.Game.Advance(0.5f);
         InfoIsOpen(ui);
