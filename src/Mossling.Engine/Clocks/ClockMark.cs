@@ -15,8 +15,40 @@ public readonly record struct ClockMark(DateTime Utc, string? BootId, TimeSpan S
 
     public string Format()
     {
-        string stamp = Utc.ToString(UtcFormat, CultureInfo.InvariantCulture);
-        return BootId is null ? stamp : $"{stamp} {BootId} {SinceBoot.Ticks.ToString(CultureInfo.InvariantCulture)}";
+        // The stamp takes 28 characters and the ticks at most 20: only a long boot id needs more.
+        Span<char> text = BootId is not { Length: > 64 } ? stackalloc char[128] : new char[BootId.Length + 64];
+        TryFormat(text, out int written);
+        return new string(text[..written]);
+    }
+
+    /// <summary>The text form written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten)
+    {
+        charsWritten = 0;
+        if (!Utc.TryFormat(destination, out int stamp, UtcFormat, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+        if (BootId is null)
+        {
+            charsWritten = stamp;
+            return true;
+        }
+        // Spelled out: an interpolated TryWrite with a format provider allocates.
+        Span<char> rest = destination[stamp..];
+        if (rest.Length < BootId.Length + 2)
+        {
+            return false;
+        }
+        rest[0] = ' ';
+        BootId.CopyTo(rest[1..]);
+        rest[BootId.Length + 1] = ' ';
+        if (!SinceBoot.Ticks.TryFormat(rest[(BootId.Length + 2)..], out int ticks, default, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+        charsWritten = stamp + BootId.Length + 2 + ticks;
+        return true;
     }
 
     /// <summary>Reads a mark; anything damaged or out of range reads as no mark.</summary>

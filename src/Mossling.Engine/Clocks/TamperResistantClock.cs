@@ -106,13 +106,24 @@ public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
         }
     }
 
-    /// <summary>The mark for this moment, in its text form; a store writes it beside its own changes.</summary>
+    /// <summary>The mark for this moment, in its text form.</summary>
     public string CurrentMark()
     {
         lock (gate)
         {
-            TimeSpan sinceStart = elapsed.Elapsed;
-            return MarkAt(Advance(sinceStart), sinceStart).Format();
+            return MarkNow().Format();
+        }
+    }
+
+    /// <summary>
+    /// The mark for this moment written into <paramref name="destination"/>; false when it does not fit.
+    /// A store writes it beside each of its changes, so this allocates nothing.
+    /// </summary>
+    public bool TryFormatCurrentMark(Span<char> destination, out int charsWritten)
+    {
+        lock (gate)
+        {
+            return MarkNow().TryFormat(destination, out charsWritten);
         }
     }
 
@@ -127,8 +138,7 @@ public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
                 return;
             }
             disposed = true;
-            TimeSpan sinceStart = elapsed.Elapsed;
-            mark = MarkAt(Advance(sinceStart), sinceStart).Format();
+            mark = MarkNow().Format();
             WriteStateFile(mark);
         }
         // Outside the lock: a store that writes the mark with its changes asks this clock for it.
@@ -189,6 +199,12 @@ public sealed class TamperResistantClock : ITamperResistantClock, IDisposable
         (double amount, string unit) = span.TotalDays >= 1 ? (span.TotalDays, "day") : span.TotalHours >= 1 ? (span.TotalHours, "hour") : (span.TotalMinutes, "minute");
         string number = amount.ToString(amount >= 10 ? "0" : "0.#", System.Globalization.CultureInfo.InvariantCulture);
         return number == "1" ? $"1 {unit}" : $"{number} {unit}s";
+    }
+
+    private ClockMark MarkNow()
+    {
+        TimeSpan sinceStart = elapsed.Elapsed;
+        return MarkAt(Advance(sinceStart), sinceStart);
     }
 
     private ClockMark MarkAt(DateTime nowUtc, TimeSpan sinceStart) =>
