@@ -105,7 +105,7 @@ public static class Program
         using var secureClock = new TamperResistantClock(
             Path.Combine(folders.Data, TamperResistantClock.StateFileName), deviceClock, boot: new LinuxBootClock(), copy: new PreferenceClockMark(store), log: log);
         // The mark rides with every saved change, so the store never holds progress newer than its mark.
-        store.Accompany(PreferenceClockMark.Key, secureClock.CurrentMark);
+        store.Accompany(PreferenceClockMark.Key, secureClock.TryFormatCurrentMark);
         // Disposed after the host (declared before it), so sound stops only once the window is gone.
         using var audio = new RaylibAudioBackend(log);
         var engine = new GameEngine(new EngineOptions

@@ -52,7 +52,7 @@ public sealed class HeadlessHost : IDisposable
         {
             ownedSecureClock = new TamperResistantClock(
                 Path.Combine(DataFolder, TamperResistantClock.StateFileName), Clock, boot, boot, new PreferenceClockMark(store));
-            ownedStore?.Accompany(PreferenceClockMark.Key, ownedSecureClock.CurrentMark);
+            ownedStore?.Accompany(PreferenceClockMark.Key, ownedSecureClock.TryFormatCurrentMark);
         }
         FrameSeconds = frameSeconds;
         Engine = new Engine(new EngineOptions

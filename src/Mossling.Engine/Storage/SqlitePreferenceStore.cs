@@ -5,8 +5,9 @@ namespace Mossling.Engine.Storage;
 
 /// <summary>
 /// Preferences kept in one SQLite file, <c>prefs.sqlite</c>, with a write-through memory cache.
-/// Reads come from the cache only (no allocation, no I/O); each write is committed to the file
-/// before the call returns and then applied to the cache.
+/// Reads come from the cache only (no I/O); each write is committed to the file before the call
+/// returns and then applied to the cache. Neither allocates in steady state, so the frame loop can
+/// read and write settings freely.
 /// </summary>
 /// <remarks>
 /// A file that is not a readable database is renamed to <c>prefs.sqlite.damaged-yyyyMMddHHmmss</c>
@@ -26,6 +27,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // SQLite has no NaN REAL (it would become NULL), so a NaN float is stored as this text.
     private const string NaNText = "NaN";
 
+    private const int MaxCompanionLength = 1 << 16;
+
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
 
     // Keys whose row may not match the cache because their last write failed.
@@ -34,17 +37,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly Lock gate = new();
     private readonly Action<string>? log;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand deleteAll;
+    private readonly PreparedWrites writes;
 
     // Text held by rows that read as absent, offered to callers that can make sense of it.
     private readonly Dictionary<string, string> unreadableTexts = new(StringComparer.Ordinal);
     // Written in the same transaction as every change; see Accompany.
-    private (string Key, Func<string> Value)? companion;
+    private (string Key, TextFormatter Value)? companion;
 
-    // The companion's value of the last commit, for the cache once the change itself is in it.
-    private Entry? carried;
+    // The companion's text of the last commit, and the one being written. The cache holds it as a
+    // string entry without text (see CompanionEntry) until it is read, so a write makes no string.
+    private char[] companionText = new char[128];
+    private int companionLength;
+    private char[] companionNext = new char[128];
+    private int companionNextLength;
+
+    // A commit wrote the companion: the cache takes it once the change itself is in.
+    private bool carried;
 
     // A DeleteAll failed: the table has to be rebuilt from the cache.
     private bool unsavedAll;
@@ -73,12 +81,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         FilePath = Path.Combine(folder, FileName);
         connection = OpenOrRecover(folder, out string? setAside);
-        upsert = CreateCommand(
-            "INSERT INTO prefs(key, type, value) VALUES($key, $type, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            "$key", "$type", "$value");
-        delete = CreateCommand("DELETE FROM prefs WHERE key = $key", "$key");
-        deleteAll = CreateCommand("DELETE FROM prefs");
+        writes = new PreparedWrites(connection);
         if (setAside is not null)
         {
             CarryOver(setAside);
@@ -90,6 +93,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Int,
         Float,
         String,
+    }
+
+    private enum Change : byte
+    {
+        None,
+        Upsert,
+        Delete,
+        DeleteAll,
     }
 
     /// <summary>Full path of the SQLite file.</summary>
@@ -120,7 +131,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return cache.TryGetValue(key, out Entry entry) && entry.Kind == Kind.String ? entry.Text! : defaultValue;
+            return cache.TryGetValue(key, out Entry entry) && entry.Kind == Kind.String
+                ? entry.Text ?? MaterializeCompanion(key)
+                : defaultValue;
         }
     }
 
@@ -161,7 +174,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             if (!disposed && (unsavedAll || unsaved.Count > 0))
             {
-                Save(static _ => { });
+                Save(Change.None);
             }
             return !unsavedAll && unsaved.Count == 0;
         }
@@ -193,7 +206,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(tx => RunDelete(key, tx)))
+            if (!Save(Change.Delete, key))
             {
                 unsaved.Add(key);
             }
@@ -208,7 +221,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(tx => Run(deleteAll, tx)))
+            if (!Save(Change.DeleteAll))
             {
                 unsavedAll = true;
                 unsaved.Clear();
@@ -220,16 +233,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
-    /// From now on every change this store commits also writes <paramref name="key"/> =
-    /// <paramref name="value"/>() in the same transaction (a DeleteAll too), so that entry is never
-    /// older than the changes beside it. The clock's mark rides along this way.
+    /// From now on every change this store commits also writes <paramref name="key"/> = the text
+    /// <paramref name="value"/> gives at that moment, in the same transaction (a DeleteAll too), so
+    /// that entry is never older than the changes beside it. The clock's mark rides along this way.
     /// </summary>
-    public void Accompany(string key, Func<string> value)
+    public void Accompany(string key, TextFormatter value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
+            if (companion is (string earlier, _))
+            {
+                KeepCarried();
+                MaterializeCompanion(earlier);
+            }
             companion = (key, value);
         }
     }
@@ -246,15 +264,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (unsavedAll || unsaved.Count > 0)
             {
                 // Last chance for changes whose write failed earlier.
-                Save(static _ => { });
+                Save(Change.None);
                 if (unsavedAll || unsaved.Count > 0)
                 {
                     log?.Invoke($"Some setting changes could not be saved to \"{FilePath}\" and are lost.");
                 }
             }
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
+            writes.Dispose();
             connection.Dispose();
         }
     }
@@ -265,7 +281,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(tx => RunUpsert(key, entry, tx)))
+            if (!Save(Change.Upsert, key, entry))
             {
                 unsaved.Add(key);
             }
@@ -277,63 +293,98 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void KeepCarried()
     {
-        if (carried is Entry entry && companion is (string key, _))
+        if (carried && companion is (string key, _))
         {
-            cache[key] = entry;
+            cache[key] = CompanionEntry;
         }
-        carried = null;
+        carried = false;
+    }
+
+    // The companion's committed text, which only it holds: every other string entry has its text.
+    private static Entry CompanionEntry => new(Kind.String, 0, null);
+
+    /// <summary>Gives the companion entry under <paramref name="key"/> its own string, at its first read.</summary>
+    private string MaterializeCompanion(string key)
+    {
+        if (!cache.TryGetValue(key, out Entry entry) || entry.Text is not null)
+        {
+            return entry.Text ?? "";
+        }
+        string text = new(companionText, 0, companionLength);
+        cache[key] = new Entry(Kind.String, 0, text);
+        return text;
     }
 
     /// <summary>
     /// Commits <paramref name="change"/> (after any earlier failed changes, in one transaction) and
     /// reports whether it reached the file. Failures are logged once until a write succeeds again.
     /// </summary>
-    private bool Save(Action<SqliteTransaction?> change)
+    private bool Save(Change change, string? key = null, Entry entry = default)
     {
+        bool together = unsavedAll || unsaved.Count > 0 || companion is not null;
         try
         {
-            if (unsavedAll || unsaved.Count > 0 || companion is not null)
+            if (companion is (_, TextFormatter value))
             {
-                using SqliteTransaction tx = connection.BeginTransaction();
+                FormatCompanion(value);
+            }
+            if (together)
+            {
+                writes.Begin();
                 // The cache still holds the intended state of every unsaved key: replay it first,
                 // so the new change lands on top.
                 if (unsavedAll)
                 {
-                    Run(deleteAll, tx);
-                    foreach ((string key, Entry entry) in cache)
+                    writes.DeleteAll();
+                    foreach ((string unsavedKey, Entry unsavedEntry) in cache)
                     {
-                        RunUpsert(key, entry, tx);
+                        Upsert(unsavedKey, unsavedEntry);
                     }
                 }
                 else
                 {
-                    foreach (string key in unsaved)
+                    foreach (string unsavedKey in unsaved)
                     {
-                        if (cache.TryGetValue(key, out Entry entry))
+                        if (cache.TryGetValue(unsavedKey, out Entry unsavedEntry))
                         {
-                            RunUpsert(key, entry, tx);
+                            Upsert(unsavedKey, unsavedEntry);
                         }
                         else
                         {
-                            RunDelete(key, tx);
+                            writes.Delete(unsavedKey);
                         }
                     }
                 }
-                change(tx);
-                Entry? companionEntry = null;
-                if (companion is (string companionKey, Func<string> value))
+            }
+
+            switch (change)
+            {
+                case Change.Upsert:
+                    Upsert(key!, entry);
+                    break;
+                case Change.Delete:
+                    writes.Delete(key!);
+                    break;
+                case Change.DeleteAll:
+                    writes.DeleteAll();
+                    break;
+            }
+
+            if (together)
+            {
+                if (companion is (string companionKey, _))
                 {
-                    companionEntry = new Entry(Kind.String, 0, value());
-                    RunUpsert(companionKey, companionEntry.Value, tx);
+                    writes.Upsert(companionKey, StringType, companionNext.AsSpan(0, companionNextLength));
                 }
-                tx.Commit();
+                writes.Commit();
                 unsaved.Clear();
                 unsavedAll = false;
-                carried = companionEntry;
-            }
-            else
-            {
-                change(null);
+                if (companion is not null)
+                {
+                    (companionText, companionNext) = (companionNext, companionText);
+                    companionLength = companionNextLength;
+                    carried = true;
+                }
             }
 
             saveProblem = null;
@@ -355,53 +406,52 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             return false;
         }
+        finally
+        {
+            if (together)
+            {
+                // Whatever stopped a transaction before its commit, none may stay open.
+                writes.RollBackIfOpen();
+            }
+        }
     }
 
-    private void RunUpsert(string key, Entry entry, SqliteTransaction? tx)
+    /// <summary>Puts the companion's text for this commit into <see cref="companionNext"/>, growing it as needed.</summary>
+    private void FormatCompanion(TextFormatter value)
     {
-        upsert.Parameters[0].Value = key;
+        while (!value(companionNext, out companionNextLength))
+        {
+            if (companionNext.Length >= MaxCompanionLength)
+            {
+                throw new InvalidOperationException($"The text that accompanies every change is longer than {MaxCompanionLength} characters.");
+            }
+            companionNext = new char[companionNext.Length * 2];
+        }
+    }
+
+    private void Upsert(string key, Entry entry)
+    {
         switch (entry.Kind)
         {
             case Kind.Int:
-                upsert.Parameters[1].Value = IntType;
-                upsert.Parameters[2].Value = entry.Bits;
+                writes.Upsert(key, IntType, entry.Bits);
                 break;
             case Kind.Float:
                 float value = BitConverter.Int32BitsToSingle(entry.Bits);
-                upsert.Parameters[1].Value = FloatType;
                 // float -> double is exact, so the REAL reads back to the same float bits.
-                upsert.Parameters[2].Value = float.IsNaN(value) ? NaNText : (double)value;
+                if (float.IsNaN(value))
+                {
+                    writes.Upsert(key, FloatType, NaNText);
+                }
+                else
+                {
+                    writes.Upsert(key, FloatType, (double)value);
+                }
                 break;
             default:
-                upsert.Parameters[1].Value = StringType;
-                upsert.Parameters[2].Value = entry.Text;
+                writes.Upsert(key, StringType, entry.Text is null ? companionText.AsSpan(0, companionLength) : entry.Text);
                 break;
         }
-        Run(upsert, tx);
-    }
-
-    private void RunDelete(string key, SqliteTransaction? tx)
-    {
-        delete.Parameters[0].Value = key;
-        Run(delete, tx);
-    }
-
-    private static void Run(SqliteCommand command, SqliteTransaction? tx)
-    {
-        command.Transaction = tx;
-        command.ExecuteNonQuery();
-    }
-
-    private SqliteCommand CreateCommand(string sql, params string[] parameterNames)
-    {
-        SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (string name in parameterNames)
-        {
-            // No fixed SqliteType: the storage class follows the bound value (INTEGER, REAL or TEXT).
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        }
-        return command;
     }
 
     private SqliteConnection OpenOrRecover(string folder, out string? setAside)
@@ -611,7 +661,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             if (unsaved.Count > 0)
             {
-                Save(static _ => { });
+                Save(Change.None);
             }
             if (taken == 0 && unreadableTexts.Count == 0)
             {

@@ -173,7 +173,7 @@ public sealed class TamperResistantClockBootTests : IDisposable
         {
             // Never disposed: the process dies before it could write its mark anywhere itself.
             var clock = new TamperResistantClock(StatePath, device, boot, boot, new PreferenceClockMark(store));
-            store.Accompany(PreferenceClockMark.Key, clock.CurrentMark);
+            store.Accompany(PreferenceClockMark.Key, clock.TryFormatCurrentMark);
             boot.Advance(TimeSpan.FromMinutes(7));
             store.SetInt("Anything", 1);
             boot.Advance(TimeSpan.FromMinutes(7));
@@ -192,7 +192,7 @@ public sealed class TamperResistantClockBootTests : IDisposable
     {
         using var store = new SqlitePreferenceStore(folder);
         using var clock = new TamperResistantClock(StatePath, device, boot, boot, new PreferenceClockMark(store), log.Add);
-        store.Accompany(PreferenceClockMark.Key, clock.CurrentMark);
+        store.Accompany(PreferenceClockMark.Key, clock.TryFormatCurrentMark);
         body(clock);
     }
 
