@@ -58,8 +58,14 @@ internal sealed class Lifecycle
     /// <summary>Wakes every active component of a tree: all awake before any enable hook runs.</summary>
     public void WakeTree(GameObject root)
     {
-        var woken = new List<Component>();
-        CollectAwake(root, woken);
+        // Made only when something wakes: activating a pooled object that woke before (a coin
+        // flying into the bank) happens in the frame loop, which allocates nothing.
+        List<Component>? woken = null;
+        CollectAwake(root, ref woken);
+        if (woken is null)
+        {
+            return;
+        }
         foreach (Component c in woken)
         {
             if (c.IsActiveAndEnabled)
@@ -72,10 +78,14 @@ internal sealed class Lifecycle
     /// <summary>Wakes the active components of several trees together, as one scene load does.</summary>
     public void WakeTrees(IReadOnlyList<GameObject> roots)
     {
-        var woken = new List<Component>();
+        List<Component>? woken = null;
         foreach (GameObject root in roots.ToArray())
         {
-            CollectAwake(root, woken);
+            CollectAwake(root, ref woken);
+        }
+        if (woken is null)
+        {
+            return;
         }
         foreach (Component c in woken)
         {
@@ -86,7 +96,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private void CollectAwake(GameObject go, List<Component> woken)
+    private void CollectAwake(GameObject go, ref List<Component>? woken)
     {
         if (!go.ActiveInHierarchy || !go.IsLive)
         {
@@ -98,13 +108,13 @@ internal sealed class Lifecycle
             if (!c.awoken && !c.IsDestroyed)
             {
                 AwakeOne(c);
-                woken.Add(c);
+                (woken ??= []).Add(c);
             }
         }
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {
-            CollectAwake(kids[i].GameObject, woken);
+            CollectAwake(kids[i].GameObject, ref woken);
         }
     }
 

@@ -108,6 +108,46 @@ public sealed class FrameAllocationTests
         Assert.Empty(host.Engine.Exceptions);
     }
 
+    [Fact]
+    public void ShowingAndHidingAPooledObjectAllocatesNothing()
+    {
+        var pool = new List<GameObject>();
+        using HeadlessHost host = TestWorld.Open(_ =>
+        {
+            // Coins that fly into the bank are made once and shown for each flight.
+            for (int i = 0; i < 4; i++)
+            {
+                var coin = new GameObject("coin " + i);
+                coin.AddComponent<Spinner>();
+                pool.Add(coin);
+            }
+        });
+        for (int i = 0; i < 100; i++)
+        {
+            Fly(i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Fly(i);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Each coin really flew: one shown at a time, and each ran its frames while shown.
+        Assert.Equal([pool[0]], pool.Where(c => c.ActiveSelf));
+        Assert.All(pool, c => Assert.InRange(c.GetComponent<Spinner>()!.Frames, 275, 280));
+        Assert.Empty(host.Engine.Exceptions);
+
+        void Fly(int frame)
+        {
+            pool[frame % pool.Count].SetActive(false);
+            pool[(frame + 1) % pool.Count].SetActive(true);
+            host.Frame();
+        }
+    }
+
     private static void RunFrame(HeadlessHost host, int i, Vector2 tapAt)
     {
         if (i % 10 == 0)
