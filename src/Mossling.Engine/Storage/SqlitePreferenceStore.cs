@@ -7,7 +7,8 @@ namespace Mossling.Engine.Storage;
 /// Preferences kept in one SQLite file, <c>prefs.sqlite</c>, with a write-through memory cache.
 /// Reads come from the cache only (no I/O); each write is committed to the file before the call
 /// returns and then applied to the cache. Neither allocates in steady state, so the frame loop can
-/// read and write settings freely.
+/// read and write settings freely (the accompanying entry's string is made at its first read after
+/// a change; see <see cref="Accompany"/>).
 /// </summary>
 /// <remarks>
 /// A file that is not a readable database is renamed to <c>prefs.sqlite.damaged-yyyyMMddHHmmss</c>

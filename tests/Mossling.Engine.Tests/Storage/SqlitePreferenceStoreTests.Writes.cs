@@ -56,6 +56,25 @@ public sealed partial class SqlitePreferenceStoreTests
         }
     }
 
+    [Fact]
+    public void An_accompanying_text_is_written_whole_however_long()
+    {
+        string mark = string.Concat(Enumerable.Range(0, 100).Select(i => $"{i} "));
+        using (SqlitePreferenceStore store = Open())
+        {
+            store.Accompany("Mark", (Span<char> destination, out int written) =>
+            {
+                written = mark.TryCopyTo(destination) ? mark.Length : 0;
+                return written > 0;
+            });
+            store.SetInt("BagCoins", 1);
+            Assert.Equal(mark, store.GetString("Mark"));
+        }
+
+        using SqlitePreferenceStore reopened = Open();
+        Assert.Equal(mark, reopened.GetString("Mark"));
+    }
+
     public static TheoryData<string, bool> Failures => new()
     {
         { Locked, false },
