@@ -143,8 +143,16 @@ public class MysteryCreatureTests
     public void The_speed_up_brings_the_creature_for_its_gems_free_in_the_tutorial(Speed speed, int gems, int step, bool arrives, string price, int gemsAfter)
     {
         bool tutorial = speed == Speed.TutorialWithoutGems;
-        using var run = new AnimalSceneRun(Panda, Laid(Panda, 2, TimeSpan.FromMinutes(30), gems, step, tipsOver: !tutorial));
+        // In the tutorial the tips are not dismissed, and step 7 is written by the drop while the
+        // scene runs, after the scene's opening offered the tips (here, past the steps that offer them).
+        using var run = new AnimalSceneRun(Panda, Laid(Panda, 2, TimeSpan.FromMinutes(30), gems, tutorial ? 8 : step, tipsOver: !tutorial), tips: tutorial);
         run.PastStartUp();
+        run.Game.Advance(1f);
+        Assert.False(run.Engine.Find("MenuTip")?.ActiveSelf ?? false);
+        if (tutorial)
+        {
+            run.Prefs.SetInt(PrefKeys.StepTutorial, step);
+        }
         MysteryCreature window = OpenWindow(run, 2);
         Assert.Equal(price, window.costText!.Value);
         Assert.Equal(!tutorial, window.gem!.GameObject.ActiveSelf);
