@@ -256,6 +256,8 @@ public sealed class MysteryCreature : Component
         }
         fade?.SetTrigger("Out");
         CloseWindow();
+        // The screen is dark: the window goes at once instead of sliding away behind the reveal.
+        GameObject.SetActive(false);
     }
 
     /// <summary>Whether the shown creature's dish still holds its food, waiting.</summary>
