@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using Mossling.Content;
+using Mossling.Engine;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.Json;
 using Mossling.Engine.Hosting;
 using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery]
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
 // with --wheel while the prize wheel spins (from just after the press until it stands); with --bounty
 // while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
-// writes the next minute reported on its own.
+// writes the next minute reported on its own; with --mystery in "AnimalScene" while a food waits on
+// its dish and its countdown window is open.
 bool playShort = args.Contains("--short");
 bool spinWheel = args.Contains("--wheel");
 bool withBounty = args.Contains("--bounty");
-args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty").ToArray();
+bool mystery = args.Contains("--mystery");
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -24,6 +29,15 @@ if (scene == "Cocina")
 {
     // At the tutorial's purchase step, so the kitchen's guide bobs and breathes around the first treat every frame.
     host.Engine.Prefs.SetInt("StepTutorial", 4);
+}
+if (mystery)
+{
+    // Laid as a drop lays it, two hours from its creature: the countdown runs all through the
+    // measure. The tips were closed on an earlier visit, so nothing covers the food.
+    host.Engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { MenuTip = true }));
+    string animal = host.Engine.Prefs.GetString("LoadedAnimal", "Panda");
+    host.Engine.Prefs.SetInt(PrefKeys.SetFood(animal, 2), 1);
+    host.Engine.Prefs.SetString(PrefKeys.FoodTime(animal, 2), FoodTimes.Format(host.Engine.SecureClock.Now.AddHours(2)));
 }
 host.Engine.Scenes.LoadScene(scene);
 // Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
@@ -47,6 +61,22 @@ if (withBounty)
 }
 
 int warmUp = 20_000;
+if (mystery)
+{
+    // A tap on the waiting food, as a finger gives it.
+    if (host.Engine.Find("Food") is not GameObject food || Camera.Main(host.Engine) is not Camera camera)
+    {
+        Console.Error.WriteLine($"No food waits in \"{scene}\".");
+        return 1;
+    }
+    host.TapAt(camera.WorldToStage(food.Transform.Position));
+    host.Advance(1f);
+    if (host.Engine.FindObjectOfType<MysteryCreature>() is not { IsActiveAndEnabled: true })
+    {
+        Console.Error.WriteLine("The mystery window did not open.");
+        return 1;
+    }
+}
 if (playShort)
 {
     Wisp.Ads!.ShowVideoAd(static () => { });
@@ -124,7 +154,7 @@ for (int i = 0; i < frames; i++)
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}");
 Console.WriteLine($"frames: {frames}");
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mossling.Engine;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
 
 namespace Mossling.Desktop.Automation;
@@ -24,7 +25,8 @@ public interface IScreenshotTaker
 /// <summary>
 /// Plays a script against a running engine, one action per frame, before the frame's update.
 /// Clicks go through the engine's input like a mouse: press in one frame, release in the next,
-/// at the centre of the named object, so they meet the same raycast a real click does.
+/// at the centre of the named object (a UI object's rectangle, a world object's position as the
+/// camera shows it), so they meet the same raycast a real click does.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -178,19 +180,26 @@ public sealed class ScriptRunner
         return true;
     }
 
-    /// <summary>The stage centre of the step's named UI object; null (and the script failed) when there is none.</summary>
+    /// <summary>
+    /// The stage point of the step's named object: a UI object's centre, or where the main camera
+    /// shows a world object's position; null (and the script failed) when there is none.
+    /// </summary>
     private Vector2? CentreOf(GameEngine engine, ScriptStep step)
     {
         GameObject? target = engine.Find(step.Argument);
-        if (target?.Transform is not RectTransform rt)
+        if (target?.Transform is RectTransform rt)
         {
-            Fail(step, target is null
-                ? $"no active object is named '{step.Argument}'"
-                : $"'{step.Argument}' is not a UI object");
-            return null;
+            Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
+            return new Vector2(centre.X, centre.Y);
         }
-        Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
-        return new Vector2(centre.X, centre.Y);
+        if (target is not null && Camera.Main(engine) is Camera camera)
+        {
+            return camera.WorldToStage(target.Transform.Position);
+        }
+        Fail(step, target is null
+            ? $"no active object is named '{step.Argument}'"
+            : $"'{step.Argument}' is in the world and no camera shows it");
+        return null;
     }
 
     private void Fail(ScriptStep step, string reason)

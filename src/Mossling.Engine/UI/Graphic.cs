@@ -60,18 +60,24 @@ public enum TextAlign
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string text = "";
+    /// <summary>The longest text, in UTF-8 bytes, that <see cref="Write"/> keeps buffers for.</summary>
+    public const int MaxWrittenBytes = 64;
+
+    // Null after a Write until Value is next read.
+    private string? text = "";
     private byte[] utf8 = [0];
+    // Buffers for written texts, one per byte length (with its NUL), made as each length first appears.
+    private byte[]?[]? written;
 
     public Text() => RaycastTarget = false;
 
     public string Value
     {
-        get => text;
+        get => text ??= Encoding.UTF8.GetString(utf8, 0, utf8.Length - 1);
         set
         {
             value ??= "";
-            if (value == text)
+            if (value == Value)
             {
                 return;
             }
@@ -79,6 +85,35 @@ public sealed class Text : Graphic
             utf8 = Encode(value);
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without making a string: the bytes go into a buffer kept for
+    /// their length, so a counter rewritten every second allocates nothing once each of its lengths
+    /// has been shown. <see cref="Value"/> makes the string when it is next read. A text longer than
+    /// <see cref="MaxWrittenBytes"/> is set as a string.
+    /// </summary>
+    public void Write(ReadOnlySpan<char> chars)
+    {
+        int count = Encoding.UTF8.GetByteCount(chars);
+        if (count >= MaxWrittenBytes)
+        {
+            Value = new string(chars);
+            return;
+        }
+        Span<byte> bytes = stackalloc byte[MaxWrittenBytes];
+        Encoding.UTF8.GetBytes(chars, bytes);
+        if (bytes[..count].SequenceEqual(utf8.AsSpan(0, utf8.Length - 1)))
+        {
+            return;
+        }
+        written ??= new byte[]?[MaxWrittenBytes + 1];
+        byte[] target = written[count + 1] ??= new byte[count + 1];
+        bytes[..count].CopyTo(target);
+        target[count] = 0;
+        utf8 = target;
+        text = null;
+        Version++;
     }
 
     /// <summary>Height of a line in stage units.</summary>
@@ -99,6 +134,16 @@ public sealed class Text : Graphic
 
     /// <summary>The text as NUL-terminated UTF-8.</summary>
     public byte[] Utf8 => utf8;
+
+    protected internal override void OnCloned(CloneContext context)
+    {
+        // A copy writes into buffers of its own, never into the ones the original shows.
+        if (written is not null)
+        {
+            written = null;
+            utf8 = (byte[])utf8.Clone();
+        }
+    }
 
     private static byte[] Encode(string s)
     {

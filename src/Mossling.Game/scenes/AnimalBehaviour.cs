@@ -83,7 +83,8 @@ public sealed class AnimalBehaviour : Component
     /// The food-timer check. Per dish: a waiting food whose arrival time is strictly earlier than
     /// now brings its creature (the reveal, then state 2); one still waiting shows on its dish; an
     /// arrived creature is counted and shown. An arrival time that is missing or does not read is
-    /// replaced by the present time and the creature arrives in this same pass.
+    /// replaced by the present time and the creature arrives in this same pass; one further ahead
+    /// than any food waits is cut to the longest wait.
     /// </summary>
     public void CheckTimer()
     {
@@ -95,19 +96,9 @@ public sealed class AnimalBehaviour : Component
             if (state == 1)
             {
                 DateTime now = Engine.SecureClock.Now;
-                string timeKey = PrefKeys.FoodTime(animal, n);
-                bool arrived;
-                if (Engine.Prefs.HasKey(timeKey) && FoodTimes.TryParse(Engine.Prefs.GetString(timeKey, ""), out DateTime arrival))
-                {
-                    arrived = arrival < now;
-                }
-                else
-                {
-                    Log("resolver");
-                    Engine.Prefs.SetString(timeKey, FoodTimes.Format(now));
-                    // The repaired time is the present one: the creature is due now, even when now falls on a whole second.
-                    arrived = true;
-                }
+                ArrivalText read = FoodTimes.ReadStored(this, PrefKeys.FoodTime(animal, n), now, out DateTime arrival);
+                // A repaired unreadable time is the present one: the creature is due now, even when now falls on a whole second.
+                bool arrived = read == ArrivalText.Unreadable || arrival < now;
                 if (arrived)
                 {
                     GameManager.Instance?.animal?.OpenBFD();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Mossling.Desktop.Automation;
 using Mossling.Engine;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.Hosting;
+using Mossling.Engine.Physics;
 using Mossling.Engine.Input;
 using Mossling.Engine.Scenes;
 using Mossling.Engine.UI;
@@ -17,6 +19,7 @@ public sealed class ScriptRunnerTests : IDisposable
     private readonly List<string> log = new();
     private int clicks;
     private int coverClicks;
+    private int stonePresses;
     private double now;
 
     public ScriptRunnerTests()
@@ -39,6 +42,28 @@ public sealed class ScriptRunnerTests : IDisposable
         cover.RectTransform.AnchoredPosition = new Vector2(300, 0);
         cover.RectTransform.SizeDelta = new Vector2(400, 400);
         cover.AddComponent(new Image { Color = Color.Black });
+
+        // A thing in the world, under the camera, that counts the presses landing on it.
+        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent(new Camera());
+        var stone = new GameObject("Stone");
+        stone.Transform.LocalPosition = new Vector3(2f, -3f, 0f);
+        stone.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        stone.AddComponent(new PressCounter { Pressed = () => stonePresses++ });
+    }
+
+    /// <summary>Counts the pointer presses that land on its own collider, as a scene's tap handler does.</summary>
+    private sealed class PressCounter : Component
+    {
+        public Action? Pressed;
+
+        protected override void Update()
+        {
+            if (Engine.Input.PointerPressed && Camera.Main(Engine) is Camera camera
+                && Engine.Physics.Raycast(camera.StagePointToRay(Engine.Input.PointerPosition)).Collider?.GameObject == GameObject)
+            {
+                Pressed?.Invoke();
+            }
+        }
     }
 
     private static Button AddButton(string name, GameObject parent, Vector2 position)
@@ -102,6 +127,18 @@ public sealed class ScriptRunnerTests : IDisposable
         RunUntilDone(runner);
 
         Assert.Equal(0, coverClicks);
+        Assert.Equal(0, runner.Outcome!.ExitCode);
+    }
+
+    [Fact]
+    public void A_click_on_a_thing_in_the_world_lands_where_the_camera_shows_it()
+    {
+        ScriptRunner runner = Runner("click Stone\nquit");
+
+        RunUntilDone(runner);
+
+        Assert.Equal(1, stonePresses);
+        Assert.Equal((0, 0), (clicks, coverClicks));
         Assert.Equal(0, runner.Outcome!.ExitCode);
     }
 
