@@ -82,8 +82,9 @@ public sealed class AnimalBehaviour : Component
     /// <summary>
     /// The food-timer check. Per dish: a waiting food whose arrival time is strictly earlier than
     /// now brings its creature (the reveal, then state 2); one still waiting shows on its dish; an
-    /// arrived creature is counted and shown. An arrival time that is missing or does not read is
-    /// replaced by the present time and the creature arrives in this same pass.
+    /// arrived creature is counted and shown. An arrival time that is missing, does not read, or lies
+    /// further ahead than any wait the game gives is replaced by the present time and the creature
+    /// arrives in this same pass.
     /// </summary>
     public void CheckTimer()
     {
@@ -97,7 +98,7 @@ public sealed class AnimalBehaviour : Component
                 DateTime now = Engine.SecureClock.Now;
                 string timeKey = PrefKeys.FoodTime(animal, n);
                 bool arrived;
-                if (Engine.Prefs.HasKey(timeKey) && FoodTimes.TryParse(Engine.Prefs.GetString(timeKey, ""), out DateTime arrival))
+                if (Engine.Prefs.HasKey(timeKey) && FoodTimes.TryParse(Engine.Prefs.GetString(timeKey, ""), out DateTime arrival) && FoodTimes.CouldBeLaidBy(arrival, now))
                 {
                     arrived = arrival < now;
                 }

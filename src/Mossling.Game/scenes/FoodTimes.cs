@@ -20,6 +20,14 @@ public static class FoodTimes
     public static int MinutesToWait(int unlockedAnimals) =>
         WaitingMinutes[Math.Clamp(unlockedAnimals, 0, WaitingMinutes.Length - 1)];
 
+    /// <summary>
+    /// Whether an arrival time could have been written by a drop: no further ahead of
+    /// <paramref name="now"/> than the longest wait, with a minute to spare. Anything beyond
+    /// (a damaged value, a far-future year) would keep the dish waiting for good.
+    /// </summary>
+    public static bool CouldBeLaidBy(DateTime arrival, DateTime now) =>
+        arrival <= now.AddMinutes(WaitingMinutes[^1] + 1);
+
     public static string Format(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
 
     public static bool TryParse(string? text, out DateTime time) =>
