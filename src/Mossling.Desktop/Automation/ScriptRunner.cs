@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mossling.Engine;
+using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
 
 namespace Mossling.Desktop.Automation;
@@ -116,7 +117,7 @@ public sealed class ScriptRunner
                 return Click(engine, step);
 
             case StepKind.Locate:
-                if (CentreOf(engine, step) is Vector2 centre)
+                if (CentreOf(engine, step, world: true) is Vector2 centre)
                 {
                     Vector2 at = screenshots.StageToWindow(centre);
                     log(string.Create(CultureInfo.InvariantCulture, $"Script line {step.Line}: {step.Argument} is at {at.X:0},{at.Y:0} in the window"));
@@ -178,10 +179,18 @@ public sealed class ScriptRunner
         return true;
     }
 
-    /// <summary>The stage centre of the step's named UI object; null (and the script failed) when there is none.</summary>
-    private Vector2? CentreOf(GameEngine engine, ScriptStep step)
+    /// <summary>
+    /// The stage centre of the step's named UI object, or the stage point over a named world
+    /// object's position where <paramref name="world"/> allows it (locating a dish, say); null
+    /// (and the script failed) when there is none.
+    /// </summary>
+    private Vector2? CentreOf(GameEngine engine, ScriptStep step, bool world = false)
     {
         GameObject? target = engine.Find(step.Argument);
+        if (world && target is not null && target.Transform is not RectTransform && Camera.Main(engine) is Camera camera)
+        {
+            return camera.WorldToStage(target.Transform.Position);
+        }
         if (target?.Transform is not RectTransform rt)
         {
             Fail(step, target is null
