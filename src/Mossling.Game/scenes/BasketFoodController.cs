@@ -38,6 +38,9 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
 
     public string loadedAnimal = "";
 
+    /// <summary>How far above the pointer the carried basket rides, so the dish being aimed at stays in sight.</summary>
+    public float carryLift;
+
     /// <summary>The picture of the treat inside the basket.</summary>
     public Image? foodImage;
 
@@ -123,7 +126,7 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
             return;
         }
         Hover(Raycast(pointer));
-        Transform.Position = new Vector3(pointer, 0f);
+        Transform.Position = new Vector3(pointer.X, pointer.Y + carryLift, 0f);
     }
 
     private void Release(Vector2 at)

@@ -137,8 +137,8 @@ public class FoodPlacementTests
         Assert.True(template.mask!.ActiveSelf);
         Assert.True(run.Dish(food).GameObject.ActiveSelf);
         run.MoveTo(dish);
-        // The basket is under the pointer, and the dish beneath it swells to say "here".
-        Assert.Equal(dish, RestingBasket(run));
+        // The basket rides just above the pointer, and the dish beneath it swells to say "here".
+        Assert.Equal(dish + new Vector2(0, BasketPanel.Size.Y / 2f + 20f), RestingBasket(run));
         Assert.Equal(BasketFoodController.HoverSwell, run.Dish(food).Transform.LocalScale.X, 3);
         run.Release();
 

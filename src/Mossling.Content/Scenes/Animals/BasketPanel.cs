@@ -25,7 +25,7 @@ public static class BasketPanel
         // The basket itself takes the press: its whole box, generous for small fingers.
         basket.AddComponent(new Image { Sprite = Ui.Art("Scene/basket"), PreserveAspect = true });
         Image treat = SceneKit.Picture("BasketTreat", basket, null, new Vector2(0, 30), new Vector2(150, 150));
-        basket.AddComponent(new BasketFoodController { foodImage = treat, foodPicture = Treat });
+        basket.AddComponent(new BasketFoodController { foodImage = treat, foodPicture = Treat, carryLift = Size.Y / 2f + 20f });
         basket.SetActive(false);
         ui.basketFood = basket;
 
