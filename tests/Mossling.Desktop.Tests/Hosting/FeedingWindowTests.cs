@@ -6,15 +6,16 @@ using Xunit;
 
 namespace Mossling.Desktop.Tests.Hosting;
 
-/// <summary>A treat bought in the real kitchen and carried onto its dish with the real pointer.</summary>
+/// <summary>A treat bought in the real kitchen and carried onto its dish with the real pointer, in a window of another size.</summary>
 [Collection(RealInputWindowCollection.Name)]
 public class FeedingWindowTests(GameProcess game)
 {
     [SkippableFact]
-    public void A_treat_from_the_kitchen_is_dragged_onto_its_dish_and_waits_there()
+    public void A_treat_from_the_kitchen_is_dragged_onto_its_dish_in_full_screen_and_waits_there()
     {
         string data = Scripts.ReturningToTheKitchen(game, 260, AnimalIds.Erizo);
 
+        (int, int) windowed = default, fullScreen = default;
         GameRun run = RealInput.Drive(game,
             [
                 "wait-scene Cocina 20",
@@ -26,13 +27,19 @@ public class FeedingWindowTests(GameProcess game)
                 "click BackButton",
                 "wait-scene AnimalScene 20",
                 "wait 1.5",
+                // The sign to go full screen; the stage is laid out anew at the new size before the carry.
+                "locate BasketFood",
+                "wait 3",
                 "locate BasketFood",
                 "locate Place3",
                 "wait 60",
             ],
             (input, window, running) =>
             {
-                (int fromX, int fromY) = RealInput.WaitForLocation(running, "BasketFood");
+                windowed = RealInput.WaitForLocation(running, "BasketFood");
+                input.Run("key", "F11");
+                (int fromX, int fromY) = RealInput.WaitForLocation(running, "BasketFood", nth: 2);
+                fullScreen = (fromX, fromY);
                 (int toX, int toY) = RealInput.WaitForLocation(running, "Place3");
                 input.Run("mousemove", "--window", window, Text(fromX), Text(fromY));
                 Thread.Sleep(400);
@@ -51,6 +58,7 @@ public class FeedingWindowTests(GameProcess game)
             },
             "--data-dir", data);
 
+        Assert.True(windowed != fullScreen, $"the window kept its size: the basket stayed at {windowed}\n{run}");
         using var reopened = new SqlitePreferenceStore(data);
         Assert.True(reopened.GetInt(PrefKeys.SetFood(AnimalIds.Erizo, 3)) == 1, "the dish did not take the treat\n" + run);
         Assert.False(reopened.HasKey(PrefKeys.Basket(AnimalIds.Erizo)), run.ToString());
