@@ -24,6 +24,16 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
     /// <summary>How much the dish under a carried treat swells, so the child sees where it will land.</summary>
     public const float HoverSwell = 1.15f;
 
+    /// <summary>The scene dims over this long rather than at once, so a quick tap does not flash it dark.</summary>
+    public const float DimSeconds = 0.25f;
+
+    /// <summary>A press let go within this distance is a tap: the treat's own bowl nods to show where it goes.</summary>
+    public const float TapDistance = 12f;
+
+    /// <summary>The treat in the resting basket breathes gently, a little bigger and back every few seconds.</summary>
+    public const float BreathSeconds = 2.4f;
+    public const float BreathSize = 0.05f;
+
     /// <summary>True from the press on the basket until the pointer is released.</summary>
     public bool startDrag;
 
@@ -48,6 +58,11 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
     public Func<string, int, Sprite?>? foodPicture;
 
     private bool placeKnown;
+    private Vector2 pressedAt;
+    private float heldSeconds;
+    private float breath;
+    private SpriteRenderer? maskPicture;
+    private Color maskColour;
     private DishAnimal? swollen;
     private Vector3 swollenScale;
     private Camera? mainCamera;
@@ -74,6 +89,7 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
             startDrag = false;
             Unswell();
             Template?.DesactivateFodPos(id);
+            RestoreMask();
         }
     }
 
@@ -89,7 +105,11 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         }
     }
 
-    public void OnPointerDown(PointerEventData data) => SelectFood();
+    public void OnPointerDown(PointerEventData data)
+    {
+        pressedAt = data.Position;
+        SelectFood();
+    }
 
     public void OnPointerUp(PointerEventData data)
     {
@@ -110,12 +130,20 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         Transform.KillTweens();
         template.ActivateFoodPos(id);
         startDrag = true;
+        heldSeconds = 0f;
+        maskPicture = template.mask?.GetComponent<SpriteRenderer>();
+        if (maskPicture is not null)
+        {
+            maskColour = maskPicture.Color.WithAlpha(1f);
+            maskPicture.Color = maskColour.WithAlpha(0f);
+        }
     }
 
     protected override void Update()
     {
         if (!startDrag)
         {
+            Breathe();
             return;
         }
         Vector2 pointer = Engine.Input.PointerPosition;
@@ -127,6 +155,22 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         }
         Hover(Raycast(pointer));
         Transform.Position = new Vector3(pointer.X, pointer.Y + carryLift, 0f);
+        heldSeconds += Time.DeltaTime;
+        if (maskPicture is not null)
+        {
+            maskPicture.Color = maskColour.WithAlpha(MathF.Min(1f, heldSeconds / DimSeconds));
+        }
+    }
+
+    private void Breathe()
+    {
+        if (foodImage is null)
+        {
+            return;
+        }
+        breath = (breath + Time.DeltaTime) % BreathSeconds;
+        float size = 1f + BreathSize * 0.5f * (1f - MathF.Cos(2f * MathF.PI * breath / BreathSeconds));
+        foodImage.Transform.LocalScale = new Vector3(size, size, 1f);
     }
 
     private void Release(Vector2 at)
@@ -145,8 +189,34 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         else
         {
             ReturnToPlace();
+            if (Vector2.Distance(at, pressedAt) < TapDistance)
+            {
+                NodOwnBowl();
+            }
         }
         Template?.DesactivateFodPos(id);
+        RestoreMask();
+    }
+
+    // The mask is the template's: whoever shows it next finds it at its full strength.
+    private void RestoreMask()
+    {
+        if (maskPicture is not null)
+        {
+            maskPicture.Color = maskColour;
+        }
+    }
+
+    /// <summary>A tap rather than a carry: the treat's own bowl gives a little nod, so the child sees where to take it.</summary>
+    private void NodOwnBowl()
+    {
+        DishAnimal?[]? dishes = Template?.foodPositions;
+        if (dishes is null || (uint)id >= (uint)dishes.Length || dishes[id]?.emptyLooks is not { Length: > 0 } looks || looks[0] is not GameObject bowl)
+        {
+            return;
+        }
+        bowl.Transform.KillTweens(complete: true);
+        bowl.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0f), 0.6f, vibrato: 4);
     }
 
     /// <summary>The food's own dish under a stage point, if any; every other dish, scenery or a waiting food is none.</summary>

@@ -135,8 +135,12 @@ public class FoodPlacementTests
 
         run.Press(run.StageOf("BasketFood"));
         Assert.True(template.mask!.ActiveSelf);
+        // The scene dims gently, not at once.
+        var veil = template.mask.GetComponent<Mossling.Engine.Graphics.SpriteRenderer>()!;
+        Assert.InRange(veil.Color.A, 0f, 0.5f);
         Assert.True(run.Dish(food).GameObject.ActiveSelf);
         run.MoveTo(dish);
+        Assert.Equal(1f, veil.Color.A);
         // The basket rides just above the pointer, and the dish beneath it swells to say "here".
         Assert.Equal(dish + new Vector2(0, BasketPanel.Size.Y / 2f + 20f), RestingBasket(run));
         Assert.Equal(BasketFoodController.HoverSwell, run.Dish(food).Transform.LocalScale.X, 3);
@@ -192,6 +196,10 @@ public class FoodPlacementTests
         run.Release();
 
         Assert.False(run.Template.mask!.ActiveSelf);
+        Assert.Equal(1f, run.Template.mask.GetComponent<Mossling.Engine.Graphics.SpriteRenderer>()!.Color.A);
+        // A tap, not a carry: the treat's own bowl nods to show where it goes.
+        run.Game.Advance(0.1f);
+        Assert.Equal(miss == Miss.Tap, run.Template.Transform.Find("Place2")!.LocalScale.X > 1.01f);
         Assert.All(run.Template.foodPositions, d => Assert.False(d!.GameObject.ActiveSelf));
         Assert.Equal(2, BasketKey(run));
         Assert.All(Enumerable.Range(0, AnimalTemplates.DishCount), n => Assert.False(run.Prefs.HasKey(PrefKeys.SetFood(Panda, n))));
