@@ -29,7 +29,8 @@ public static class BasketPanel
         basket.SetActive(false);
         ui.basketFood = basket;
 
-        GameObject notice = Ui.Node("FoodWaitingNotice", canvas, new Vector2(0, 60), new Vector2(800, 210));
+        // In the sky, clear of the animal's face and of the dishes.
+        GameObject notice = Ui.Node("FoodWaitingNotice", canvas, new Vector2(0, 300), new Vector2(800, 210));
         notice.AddComponent(new Image { Sprite = SceneKit.Plate, RaycastTarget = false });
         SceneKit.Label("FoodWaitingText", notice, "One treat at a time:\na friend is already on the way", Vector2.Zero, new Vector2(740, 170), 44);
         notice.SetActive(false);
