@@ -7,17 +7,19 @@ using Mossling.Engine.Hosting;
 using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food]
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
 // with --wheel while the prize wheel spins (from just after the press until it stands); with --bounty
 // while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
 // writes the next minute reported on its own; with --mystery in "AnimalScene" while a food waits on
-// its dish and its countdown window is open.
+// its dish and its countdown window is open; with --food a treat waits (and shakes) on the animal's
+// dish 2 and the next one sits in the basket.
 bool playShort = args.Contains("--short");
 bool spinWheel = args.Contains("--wheel");
 bool withBounty = args.Contains("--bounty");
 bool mystery = args.Contains("--mystery");
-args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery").ToArray();
+bool foodWaiting = args.Contains("--food");
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -38,6 +40,14 @@ if (mystery)
     string animal = host.Engine.Prefs.GetString("LoadedAnimal", "Panda");
     host.Engine.Prefs.SetInt(PrefKeys.SetFood(animal, 2), 1);
     host.Engine.Prefs.SetString(PrefKeys.FoodTime(animal, 2), FoodTimes.Format(host.Engine.SecureClock.Now.AddHours(2)));
+}
+if (foodWaiting)
+{
+    // Laid as a drop lays it, with the longest wait, so no creature comes during the run.
+    string animal = host.Engine.Prefs.GetString("LoadedAnimal");
+    host.Engine.Prefs.SetInt(PrefKeys.SetFood(animal, 2), 1);
+    host.Engine.Prefs.SetString(PrefKeys.FoodTime(animal, 2), FoodTimes.Format(host.Engine.SecureClock.Now.AddMinutes(FoodTimes.WaitingMinutes[^1])));
+    host.Engine.Prefs.SetInt(PrefKeys.Basket(animal), 4);
 }
 host.Engine.Scenes.LoadScene(scene);
 // Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
@@ -154,7 +164,7 @@ for (int i = 0; i < frames; i++)
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}");
 Console.WriteLine($"frames: {frames}");
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");

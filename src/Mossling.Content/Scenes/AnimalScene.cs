@@ -61,6 +61,7 @@ public static class AnimalScene
         ui.spinMenu = WheelKit.Build(kit, popups, ui, hearth);
         TipsCard.Build(popups, kit, hearth);
         InfoPanel.Build(kit, canvas, popups, ui);
+        BasketPanel.Build(canvas, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

@@ -13,6 +13,13 @@ public sealed class DishAnimal : Component
     public GameObject? food;
     public GameObject? animal;
 
+    /// <summary>
+    /// What shows the place as still empty and asking for its own treat (the resting bowl with a
+    /// faint picture of its food, outside the dish so it shows while the dish is hidden); it goes
+    /// once food is laid or the creature sits there.
+    /// </summary>
+    public GameObject?[] emptyLooks = [];
+
     /// <summary>The food is laid: the marker goes and the food shows.</summary>
     public void SetFood()
     {
@@ -21,8 +28,21 @@ public sealed class DishAnimal : Component
             spritePos.Enabled = false;
         }
         food?.SetActive(true);
+        HideEmptyLooks();
     }
 
     /// <summary>The creature has arrived and sits by the dish.</summary>
-    public void SetAnimal() => animal?.SetActive(true);
+    public void SetAnimal()
+    {
+        animal?.SetActive(true);
+        HideEmptyLooks();
+    }
+
+    private void HideEmptyLooks()
+    {
+        foreach (GameObject? look in emptyLooks)
+        {
+            look?.SetActive(false);
+        }
+    }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Graphics;
 using Mossling.Engine.Routines;
+using Mossling.Engine.Tweening;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game;
@@ -80,6 +82,12 @@ public sealed class UIAnimalManager : Component
     /// <summary>A layer above the blocker: the info toggle moves into it so it stays pressable in the info mode.</summary>
     public GameObject? lockUIPanel;
 
+    /// <summary>The basket holding the treat bought in the kitchen.</summary>
+    public GameObject? basketFood;
+
+    /// <summary>The notice that a treat is already waiting on its dish.</summary>
+    public GameObject? popFoodActive;
+
     /// <summary>The last values shown.</summary>
     public int gems;
     public int coins;
@@ -87,8 +95,18 @@ public sealed class UIAnimalManager : Component
     /// <summary>How far after the info panel, among its siblings, the toggle sits when the panel is closed.</summary>
     public const int InfoButtonOffset = 3;
 
+    /// <summary>Seconds the already-waiting notice stays before it goes by itself.</summary>
+    public const float PopFoodSeconds = 5f;
+
+    /// <summary>The stage height the emptied basket slides down to, out of view.</summary>
+    public const float BasketGoneY = -120f;
+
+    private static readonly WaitForSeconds PopFoodWait = new(PopFoodSeconds);
+
     private Routine? sceneChange;
     private Routine? miniGameSwitch;
+    private Routine? popFoodClose;
+    private Action? basketGone;
     private Purse? purse;
     private Action<Purse>? followPurse;
 
@@ -103,6 +121,10 @@ public sealed class UIAnimalManager : Component
         {
             purse = Purse.Of(saveScript);
             purse.Changed += followPurse ??= FollowPurse;
+        }
+        if (BasketIsFull())
+        {
+            basketFood?.SetActive(true);
         }
     }
 
@@ -142,6 +164,53 @@ public sealed class UIAnimalManager : Component
             coinsText.Value = coins.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>Whether the scene's animal has a treat in its basket; a value the game never writes counts as none, and goes.</summary>
+    public bool BasketIsFull()
+    {
+        string animal = GameManager.Instance?.animal?.GetAnimalLoaded() ?? Engine.Prefs.GetString(PrefKeys.LoadedAnimal, "");
+        return KitchenBasket.Read(Engine, animal) != KitchenBasket.Empty;
+    }
+
+    /// <summary>The emptied basket slides down out of view, and is hidden once it is there.</summary>
+    public void CloseBasket()
+    {
+        lockRayCast?.SetActive(false);
+        if (basketFood is null)
+        {
+            return;
+        }
+        Transform t = basketFood.Transform;
+        t.KillTweens();
+        t.TweenMove(new Vector3(t.Position.X, BasketGoneY, t.Position.Z), 0.5f).SetEase(Ease.InQuad).OnComplete(basketGone ??= () => basketFood?.SetActive(false));
+    }
+
+    /// <summary>Says a treat is already waiting; the notice goes by itself after 5 s.</summary>
+    public void PopFoodActive()
+    {
+        if (popFoodActive is null)
+        {
+            return;
+        }
+        popFoodActive.SetActive(true);
+        if (popFoodClose is { IsDone: false })
+        {
+            StopCoroutine(popFoodClose);
+        }
+        popFoodClose = StartCoroutine(ClosePopFoodLater());
+    }
+
+    private IEnumerator ClosePopFoodLater()
+    {
+        yield return PopFoodWait;
+        ClosePopFoodActive();
+    }
+
+    /// <summary>
+    /// Hides the already-waiting notice. The notice never showed the blocker, so it leaves the
+    /// blocker to whichever popup may have opened meanwhile.
+    /// </summary>
+    public void ClosePopFoodActive() => popFoodActive?.SetActive(false);
 
     public void OpenMysteryCreature() => Open(mysteryCreatureAnim);
 

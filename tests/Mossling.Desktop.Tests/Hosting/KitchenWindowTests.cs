@@ -13,14 +13,7 @@ public class KitchenWindowTests(GameProcess game)
     [SkippableFact]
     public void A_treat_bought_in_the_kitchen_waits_in_the_basket_and_is_paid_for()
     {
-        // A returning player whose last scene was the kitchen.
-        var record = new SaveData { Coins = 260, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 4 };
-        string data = Path.Combine(game.NewFolder(), "data");
-        using (var store = new SqlitePreferenceStore(data))
-        {
-            store.SetString(PrefKeys.Save, JsonRecord.ToJson(record));
-            store.SetString(PrefKeys.LoadedAnimal, AnimalIds.Erizo);
-        }
+        string data = Scripts.ReturningToTheKitchen(game, 260, AnimalIds.Erizo);
 
         GameRun run = game.Run(Output.Lines(
             "wait-scene Cocina 15",

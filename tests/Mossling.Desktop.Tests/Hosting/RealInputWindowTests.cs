@@ -132,23 +132,7 @@ public class RealInputWindowTests(GameProcess game)
         Assert.True(closed == rounds, $"{closed} of {rounds} instant back-key taps closed the panel\n{run}");
     }
 
-    /// <summary>Runs the game with the script while <paramref name="act"/> drives its window, then asks it to quit.</summary>
-    private GameRun Drive(IEnumerable<string> script, Action<RealInput, string, RunningGame> act)
-    {
-        RealInput input = RealInput.Require(game.RequireDisplay());
-        using RunningGame running = game.Start(Output.Lines([.. script, "quit"]));
-        try
-        {
-            act(input, input.FocusWindowOf(running), running);
-        }
-        finally
-        {
-            RealInput.Stop(running);
-        }
-        GameRun run = running.Wait(TimeSpan.FromSeconds(60));
-        Assert.False(run.TimedOut, run.ToString());
-        return run;
-    }
+    private GameRun Drive(IEnumerable<string> script, Action<RealInput, string, RunningGame> act) => RealInput.Drive(game, script, act);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

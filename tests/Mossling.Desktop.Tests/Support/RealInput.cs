@@ -100,4 +100,22 @@ public sealed class RealInput
             kill.WaitForExit();
         }
     }
+
+    /// <summary>Runs the game with the script while <paramref name="act"/> drives its window, then asks it to quit.</summary>
+    public static GameRun Drive(GameProcess game, IEnumerable<string> script, Action<RealInput, string, RunningGame> act, params string[] args)
+    {
+        RealInput input = Require(game.RequireDisplay());
+        using RunningGame running = game.Start(Output.Lines([.. script, "quit"]), true, args);
+        try
+        {
+            act(input, input.FocusWindowOf(running), running);
+        }
+        finally
+        {
+            Stop(running);
+        }
+        GameRun run = running.Wait(TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut, run.ToString());
+        return run;
+    }
 }

@@ -21,4 +21,15 @@ public static class Scripts
         "click GotIt",
         "wait 0.6",
     ];
+
+    /// <summary>A data folder in a new run folder for a returning player whose last scene was the kitchen, with coins for a treat.</summary>
+    public static string ReturningToTheKitchen(GameProcess game, int coins, string animal)
+    {
+        var record = new Mossling.Game.SaveData { Coins = coins, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 4 };
+        string data = Path.Combine(game.NewFolder(), "data");
+        using var store = new Mossling.Engine.Storage.SqlitePreferenceStore(data);
+        store.SetString(Mossling.Game.PrefKeys.Save, Mossling.Engine.Json.JsonRecord.ToJson(record));
+        store.SetString(Mossling.Game.PrefKeys.LoadedAnimal, animal);
+        return data;
+    }
 }

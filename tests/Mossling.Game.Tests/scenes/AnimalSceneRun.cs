@@ -60,5 +60,49 @@ internal sealed class AnimalSceneRun : IDisposable
     /// <summary>Taps the stage point over a world point, as a finger on the screen would.</summary>
     public void TapWorld(Vector3 world) => Game.Host.TapAt(Camera.Main(Engine)!.WorldToStage(world));
 
+    /// <summary>The stage point over a world point.</summary>
+    public Vector2 StageOf(Vector3 world) => Camera.Main(Engine)!.WorldToStage(world);
+
+    /// <summary>The stage centre of the named active UI object.</summary>
+    public Vector2 StageOf(string uiName)
+    {
+        var rt = (Mossling.Engine.UI.RectTransform)Engine.Find(uiName)!.Transform;
+        Vector3 centre = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), rt.LocalToWorld);
+        return new Vector2(centre.X, centre.Y);
+    }
+
+    /// <summary>The pointer goes down at a stage point, seen in the next frame.</summary>
+    public void Press(Vector2 at)
+    {
+        Engine.Input.SetPointer(at, buttonDown: true);
+        Game.Host.Frame();
+    }
+
+    /// <summary>The held pointer travels to a stage point over a number of frames, as a hand does.</summary>
+    public void MoveTo(Vector2 to, int frames = 20)
+    {
+        Vector2 from = Engine.Input.PointerPosition;
+        for (int i = 1; i <= frames; i++)
+        {
+            Engine.Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
+            Game.Host.Frame();
+        }
+    }
+
+    /// <summary>The pointer comes up where it is, seen in the next frame.</summary>
+    public void Release()
+    {
+        Engine.Input.QueuePointer(false);
+        Game.Host.Frame();
+    }
+
+    /// <summary>Press, carry and let go: a whole drag through the pointer input.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Press(from);
+        MoveTo(to);
+        Release();
+    }
+
     public void Dispose() => Game.Dispose();
 }

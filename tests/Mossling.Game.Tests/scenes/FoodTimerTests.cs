@@ -13,6 +13,10 @@ public class FoodTimerTests
         OneSecondAgo,
         Unreadable,
         Missing,
+        // The longest wait the game gives, as a drop with five creatures arrived writes it.
+        EightHoursAhead,
+        // Not what a drop ever writes: it would keep the dish waiting for years.
+        FarFuture,
     }
 
     private static void LayFood(Mossling.Engine.Storage.IPreferenceStore prefs, DateTime now, int dish, StoredTime time)
@@ -29,6 +33,12 @@ public class FoodTimerTests
             case StoredTime.Unreadable:
                 prefs.SetString(PrefKeys.FoodTime(Panda, dish), "31/31/2026 25:61");
                 break;
+            case StoredTime.EightHoursAhead:
+                prefs.SetString(PrefKeys.FoodTime(Panda, dish), FoodTimes.Format(now.AddMinutes(480)));
+                break;
+            case StoredTime.FarFuture:
+                prefs.SetString(PrefKeys.FoodTime(Panda, dish), FoodTimes.Format(now.AddYears(40)));
+                break;
         }
     }
 
@@ -37,6 +47,9 @@ public class FoodTimerTests
     [InlineData(StoredTime.OneSecondAgo, true, false)]
     [InlineData(StoredTime.Unreadable, true, true)]
     [InlineData(StoredTime.Missing, true, true)]
+    [InlineData(StoredTime.EightHoursAhead, false, false)]
+    // Cut to the longest wait: the dish waits no longer than any food can.
+    [InlineData(StoredTime.FarFuture, false, false)]
     public void A_waiting_food_either_waits_on_its_dish_or_brings_its_creature(StoredTime time, bool arrives, bool repaired)
     {
         const int dish = 3;
@@ -66,6 +79,12 @@ public class FoodTimerTests
             // The repair stores the present time in the same text form.
             Assert.True(FoodTimes.TryParse(run.Prefs.GetString(PrefKeys.FoodTime(Panda, dish)), out DateTime stored));
             Assert.InRange(run.Clock.Now - stored, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        }
+        if (time == StoredTime.FarFuture)
+        {
+            Assert.Equal(1, run.Engine.Log.Count(FoodTimes.TooFarLog));
+            Assert.True(FoodTimes.TryParse(run.Prefs.GetString(PrefKeys.FoodTime(Panda, dish)), out DateTime cut));
+            Assert.InRange(cut - run.Clock.Now, FoodTimes.LongestWait - TimeSpan.FromSeconds(2), FoodTimes.LongestWait);
         }
         // No other dish was touched.
         Assert.False(run.Prefs.HasKey(PrefKeys.SetFood(Panda, dish - 1)));

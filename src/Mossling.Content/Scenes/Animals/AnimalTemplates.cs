@@ -32,10 +32,15 @@ public static class AnimalTemplates
     public const int AnimalOrder = 10;
     public const int ClothesOrder = 11;
     public const int CreatureOrder = 20;
+    public const int PlaceOrder = 30;
     public const int MaskOrder = 40;
-    public const int MarkerOrder = 44;
-    public const int BowlOrder = 45;
+    public const int MarkerOrder = 43;
+    public const int BowlOrder = 44;
+    public const int WantedOrder = 45;
     public const int FoodOrder = 46;
+
+    /// <summary>How strongly an empty bowl shows the treat it asks for: enough to match, clearly not the treat itself.</summary>
+    public const float WantedAlpha = 0.42f;
     public const int HandOrder = 60;
 
     /// <summary>Half the height of the animal's 640 x 640 box, in world units.</summary>
@@ -124,13 +129,21 @@ public static class AnimalTemplates
         // The creature stands where the dish was, since the dish hides when it arrives.
         SpriteRenderer creature = SceneKit.Sprite("Creature" + Num(n), root.Transform, record.unlockImage!, at + new Vector2(0f, 0.78f), CreatureScale, CreatureOrder, active: false);
 
+        // The bowl at rest, beneath the mask, showing faintly the treat that belongs in it.
+        Sprite treat = Ui.Art("Animals/" + layout.Id + "/food-" + Num(n));
+        var place = new GameObject("Place" + Num(n), root.Transform);
+        place.Transform.LocalPosition = new Vector3(at, 0f);
+        SceneKit.Sprite("PlaceBowl", place.Transform, Ui.Art("Scene/dish"), Vector2.Zero, BowlScale, PlaceOrder);
+        Wanted(place.Transform, treat, PlaceOrder + 1);
+
         var dish = new GameObject("Dish" + Num(n), root.Transform);
         dish.Transform.LocalPosition = new Vector3(at, 0f);
         // The drop target for a food carried from the basket.
         dish.AddComponent(new BoxCollider2D { Size = new Vector2(1.7f, 1.3f), Offset = new Vector2(0f, 0.15f) });
         SpriteRenderer marker = SceneKit.Sprite("Marker", dish.Transform, Ui.Art("Scene/dish-glow"), new Vector2(0f, 0.05f), BowlScale, MarkerOrder);
         SceneKit.Sprite("Bowl", dish.Transform, Ui.Art("Scene/dish"), Vector2.Zero, BowlScale, BowlOrder);
-        SpriteRenderer food = SceneKit.Sprite("Food", dish.Transform, Ui.Art("Animals/" + layout.Id + "/food-" + Num(n)), new Vector2(0f, 0.46f), FoodScale, FoodOrder, active: false);
+        SpriteRenderer wanted = Wanted(dish.Transform, treat, WantedOrder);
+        SpriteRenderer food = SceneKit.Sprite("Food", dish.Transform, treat, FoodAt, FoodScale, FoodOrder, active: false);
         // Generous, for small fingers: about 1.5 world units across.
         food.GameObject.AddComponent(new CircleCollider2D { Radius = 1.3f });
         food.GameObject.AddComponent(new FoodBehaviour { mysteryCreature = record });
@@ -140,9 +153,19 @@ public static class AnimalTemplates
             spritePos = marker,
             food = food.GameObject,
             animal = creature.GameObject,
+            emptyLooks = [place, wanted.GameObject],
         });
         dish.SetActive(false);
         return behaviour;
+    }
+
+    private static readonly Vector2 FoodAt = new(0f, 0.46f);
+
+    private static SpriteRenderer Wanted(Transform parent, Sprite treat, int order)
+    {
+        SpriteRenderer ghost = SceneKit.Sprite("Wanted", parent, treat, FoodAt, FoodScale, order);
+        ghost.Color = Color.White.WithAlpha(WantedAlpha);
+        return ghost;
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
