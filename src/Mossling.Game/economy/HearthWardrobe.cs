@@ -4,9 +4,6 @@ using Mossling.Engine.Audio;
 
 namespace Mossling.Game;
 
-/// <summary>One trade of the wardrobe menu's exchange: gems spent, coins given.</summary>
-public readonly record struct GemTrade(string Name, int Gems, int Coins);
-
 /// <summary>
 /// The hub's wardrobe-and-exchange menu, served by the coin counter: wardrobe items bought for an
 /// animal with coins (recorded in the saved record's wardrobe flags, which the animal scene's
@@ -19,7 +16,7 @@ public sealed partial class Hearth
     public const int WearPrice = 200;
 
     /// <summary>The exchange's trades in the order they are shown.</summary>
-    public static readonly IReadOnlyList<GemTrade> Trades =
+    public static readonly IReadOnlyList<CoinOffer> Trades =
     [
         new(nameof(CompraDiamantes50), 25, 50),
         new(nameof(CompraDiamantes100), 40, 100),
@@ -121,7 +118,7 @@ public sealed partial class Hearth
     /// <summary>Gems for coins in one change; too few gems open the more-gems menu.</summary>
     private void Trade(int index)
     {
-        GemTrade trade = Trades[index];
+        CoinOffer trade = Trades[index];
         if (purse is null || !purse.Exchange(trade.Gems, trade.Coins))
         {
             // The more-gems menu brings its own soft sound; the error sound would only double it.
