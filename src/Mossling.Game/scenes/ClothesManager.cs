@@ -40,6 +40,11 @@ public sealed class ClothesManager : Component
 
     public AccesoryController? currentItem;
 
+    /// <summary>Seconds after a purchase in which a press of the put-on button that took the buy button's place is the purchase's own late tap.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    private float boughtAt = float.NegativeInfinity;
+
     protected override void Start()
     {
         string animal = Identifier;
@@ -112,6 +117,7 @@ public sealed class ClothesManager : Component
         equipButton?.SetActive(true);
         item.alreadyBought = true;
         item.ShowMarks();
+        boughtAt = Engine.Time.RealtimeSinceStartup;
         Ui?.UpdateCurrency();
         Sounds?.PressSound(BuySound);
     }
@@ -119,7 +125,8 @@ public sealed class ClothesManager : Component
     /// <summary>Bound to the equip button: the selected item goes on.</summary>
     public void EquipItem()
     {
-        if (currentItem is not { alreadyBought: true } item)
+        // Buying does not put the item on, however quickly the buy button was tapped twice.
+        if (currentItem is not { alreadyBought: true } item || Engine.Time.RealtimeSinceStartup - boughtAt < SettleSeconds)
         {
             return;
         }

@@ -20,6 +20,9 @@ public static class HubWardrobe
     private const float TabsY = 318f;
     private const float FirstItemY = -70f;
 
+    /// <summary>Said plainly: these stay on the shelf; dressing is in the friend's own scene.</summary>
+    private const string Note = "Keepsakes for this friend's wardrobe shelf.\nTo dress a friend, tap Clothes in its scene.";
+
     public static Animator Build(Hub hub, GameObject canvas)
     {
         Manager m = hub.Manager;
@@ -83,7 +86,7 @@ public static class HubWardrobe
             kit.Wire(dot, () => hearth.ID = scene);
         }
         Image ring = SceneKit.Picture("WardrobeFriend", page, SceneKit.Ring, Vector2.Zero, new Vector2(136, 136));
-        Text note = SceneKit.Label("WardrobeNote", page, "", new Vector2(0, 84), new Vector2(780, 100), 36);
+        SceneKit.Label("WardrobeNote", page, Note, new Vector2(0, 84), new Vector2(780, 100), 36);
 
         var tiles = new (GameObject Tag, GameObject Kept)[WardrobeArt.Names.Count];
         for (int k = 0; k < tiles.Length; k++)
@@ -109,7 +112,6 @@ public static class HubWardrobe
             int shown = Math.Clamp(hearth.ID, 0, AnimalIds.Count - 1);
             string animal = AnimalIds.SceneOrder[shown];
             ring.Transform.Position = portraits[shown].Transform.Position;
-            note.Value = "Keepsakes for " + animal + "'s wardrobe shelf.\nTo dress " + animal + ", tap Clothes in its scene.";
             bool[]? owned = Hearth.WardrobeOf(save.Progreso, animal);
             for (int k = 0; k < tiles.Length; k++)
             {
