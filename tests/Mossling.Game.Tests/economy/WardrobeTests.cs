@@ -78,6 +78,20 @@ public sealed class WardrobeTests
         Assert.Equal(buys, Hearth.WardrobeOf(hub.Record, animal)![item]);
     }
 
+    [Fact]
+    public void The_shop_opens_on_the_shelf_of_the_friend_the_carousel_shows()
+    {
+        using var hub = new HubSession(Returning(0, 0));
+        hub.Go(7);
+        hub.Click("DotZorro");
+        hub.Game.Advance(1f);
+        Assert.Equal(AnimalIds.Zorro, hub.Manager.CurrentAnimal);
+        hub.Click("ShopButton");
+
+        Assert.Equal(AnimalIds.SceneIndexOf(AnimalIds.Zorro), hub.Manager.hearthScript!.ID);
+        Assert.Equal(HubSession.OnStage(hub.Object("WardrobeZorro")).Center, HubSession.OnStage(hub.Object("WardrobeFriend")).Center);
+    }
+
     public static TheoryData<string, int, int, int> Trades => new()
     {
         // Trade, gems held, gems left, coins given; too few gems give nothing and leave every gem.

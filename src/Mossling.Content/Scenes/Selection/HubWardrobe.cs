@@ -55,7 +55,16 @@ public static class HubWardrobe
             refreshTrades();
         }
         hearth.WardrobeChanged += Refresh;
-        popup.Root.AddComponent(new PopupOpened { Look = popup.Animator, Opened = Refresh });
+        popup.Root.AddComponent(new PopupOpened
+        {
+            Look = popup.Animator,
+            Opened = () =>
+            {
+                // The shop opens on the shelf of the friend the carousel shows.
+                hearth.ID = Math.Max(0, AnimalIds.SceneIndexOf(m.CurrentAnimal));
+                Refresh();
+            },
+        });
         foreach (string tab in new[] { "WardrobeTab", "ExchangeTab" })
         {
             frame.Transform.Find(tab)!.GameObject.GetComponent<Button>()!.OnClick.AddListener(Refresh);
