@@ -31,6 +31,7 @@ public static class GameContent
         Sounds.ExtraSoundAssets.Register(engine.Resources);
         Scenes.Animals.MysteryCreatures.Register(engine.Resources);
         Scenes.Animals.AnimalTemplates.Register(engine.Resources);
+        Scenes.Animals.ClothesItems.Register(engine.Resources);
         Scenes.Animals.FairyVisit.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }

@@ -29,36 +29,42 @@ public static class CoinShopKit
     public static Popup Build(SceneKit kit, GameObject canvas, string name, SaveLoad save, IReadOnlyList<Action> buys, Action close, bool startActive = false, bool deactivateWhenHidden = false)
     {
         Popup popup = kit.Popup(name, canvas, "Coins", close, startActive, deactivateWhenHidden);
-        var pills = new Image[CoinShop.Offers.Count];
-        var prices = new int[CoinShop.Offers.Count];
+        Action refresh = Rows(kit, popup.Frame, save, CoinShop.Offers, buys, CoinShop.BonusOffer, FirstRowY);
+        popup.Root.AddComponent(new PopupOpened { Look = popup.Animator, Opened = refresh });
+        return popup;
+    }
+
+    /// <summary>
+    /// One row per offer from <paramref name="firstRowY"/> down, row i pressing <paramref name="buys"/>[i];
+    /// returns the refresh that gives each price pill the face the gems call for.
+    /// </summary>
+    public static Action Rows(SceneKit kit, GameObject frame, SaveLoad save, IReadOnlyList<CoinOffer> offers, IReadOnlyList<Action> buys, int bonusIndex, float firstRowY)
+    {
+        var pills = new Image[offers.Count];
         void Refresh()
         {
             int gems = Purse.Of(save).Gems;
             for (int i = 0; i < pills.Length; i++)
             {
-                pills[i].Sprite = gems >= prices[i] ? PriceReady : PriceShort;
+                pills[i].Sprite = gems >= offers[i].Gems ? PriceReady : PriceShort;
             }
         }
-        for (int i = 0; i < CoinShop.Offers.Count; i++)
+        for (int i = 0; i < offers.Count; i++)
         {
-            CoinOffer offer = CoinShop.Offers[i];
             Action buy = buys[i];
-            prices[i] = offer.Gems;
-            pills[i] = Row(kit, popup.Frame, i, offer, () =>
+            pills[i] = Row(kit, frame, i, offers[i], i == bonusIndex, firstRowY - i * RowPitch, () =>
             {
                 buy();
                 Refresh();
             });
         }
-        popup.Root.AddComponent(new PopupOpened { Look = popup.Animator, Opened = Refresh });
-        return popup;
+        return Refresh;
     }
 
     /// <summary>One offer; returns its price pill, whose face follows the balance.</summary>
-    private static Image Row(SceneKit kit, GameObject frame, int index, CoinOffer offer, Action buy)
+    private static Image Row(SceneKit kit, GameObject frame, int index, CoinOffer offer, bool bonus, float y, Action buy)
     {
-        bool bonus = index == CoinShop.BonusOffer;
-        GameObject row = Ui.Node(offer.Name, frame, new Vector2(0, FirstRowY - index * RowPitch), new Vector2(RowWidth, RowHeight));
+        GameObject row = Ui.Node(offer.Name, frame, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         row.AddComponent(new Image { Sprite = bonus ? BonusBand : Band });
         // The exchange plays its own sound: success, or the shortfall's.
         kit.Wire(row, buy, sound: -1);

@@ -57,6 +57,7 @@ public static class AnimalScene
         animals.mysteryCreature = MysteryPanels.Window(popups, kit, ui);
         ui.mysteryCreatureAnim = animals.mysteryCreature.anim;
         TimerPanel.Build(canvas, popups, kit, ui);
+        ClothesMenu.Build(kit, canvas, popups, ui);
         CoinShopPanels(save, kit, popups, ui);
         ui.spinMenu = WheelKit.Build(kit, popups, ui, hearth);
         TipsCard.Build(popups, kit, hearth);

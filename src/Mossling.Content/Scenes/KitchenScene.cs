@@ -68,7 +68,7 @@ public static class KitchenScene
         kitchen.fade = fade;
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         coinShop = CoinShopPanels(popups, kit, save, fader);
-        hearth.MenuDiamantesInsuficientes = NotEnoughCoins(popups, kit, hearth, () => Show(coinShop));
+        hearth.MenuDiamantesInsuficientes = NotEnoughCoinsCard.Build(kit, popups, hearth.CerrarObtenerMasDiamantes, () => Show(coinShop));
     }
 
     /// <summary>Coins for gems, as in the animal scene; a shortfall opens the no-gems card in front of it, whose way home leads to the hub.</summary>
@@ -252,21 +252,6 @@ public static class KitchenScene
             Opened = () => treat.Sprite = BasketTreat(kitchen),
         });
         kitchen.basketIsFullPop = popup.Animator;
-    }
-
-    /// <summary>Not enough coins: no dead end, the piggy bank is already filling.</summary>
-    private static Animator NotEnoughCoins(GameObject popups, SceneKit kit, Hearth hearth, Action openCoinShop)
-    {
-        Popup popup = kit.Popup("NotEnoughCoins", popups, "More coins soon", hearth.CerrarObtenerMasDiamantes, deactivateWhenHidden: true);
-        SceneKit.Picture("Piggy", popup.Frame, BankArt.Piggy, new Vector2(0, 170), new Vector2(300, 266));
-        SceneKit.Label("NotEnoughText", popup.Frame, "Not quite enough coins yet.\nYour piggy bank fills up\nwhile you sleep!", new Vector2(0, -106), new Vector2(760, 200), 46);
-        kit.Pill("NotEnoughOk", popup.Frame, "OK", new Vector2(-190, -318), new Vector2(320, 130), hearth.CerrarObtenerMasDiamantes, sound: SceneKit.BackSound);
-        kit.Pill("NotEnoughUseGems", popup.Frame, "Use gems", new Vector2(190, -318), new Vector2(320, 130), () =>
-        {
-            hearth.CerrarObtenerMasDiamantes();
-            openCoinShop();
-        }, fontSize: 52);
-        return popup.Animator;
     }
 
     /// <summary>The tutorial's guide in the kitchen: first the free treat, then the way back to the animal.</summary>

@@ -13,7 +13,7 @@ namespace Mossling.Game;
 /// coin per two minutes of the tamper-resistant clock, while it is away, up to
 /// <see cref="maxBagCoins"/>; a claim flies its coins one by one to the counter.
 /// </summary>
-public sealed class Hearth : Component
+public sealed partial class Hearth : Component
 {
     public const string GameControllerTag = "GameController";
     public const int PoolSize = 80;

@@ -58,6 +58,12 @@ public sealed class UIAnimalManager : Component
     /// <summary>The bounty wheel.</summary>
     public Animator? spinMenu;
 
+    /// <summary>The clothes menu.</summary>
+    public Animator? clothesMenu;
+
+    /// <summary>Not enough coins.</summary>
+    public Animator? noCoins;
+
     /// <summary>The sleep-timer display of the scene; a timer hands itself over when the scene loads.</summary>
     public Timer? timerUI;
 
@@ -228,6 +234,15 @@ public sealed class UIAnimalManager : Component
         GameManager.Instance?.SaveValues();
         Close(audioSettings);
     }
+
+    public void OpenClothesMenu() => Open(clothesMenu);
+
+    public void CloseClothesMenu() => Close(clothesMenu);
+
+    public void OpenNoCoinsPop() => Open(noCoins);
+
+    /// <summary>The popup's own close control.</summary>
+    public void CloseNoCoinsPop() => Close(noCoins);
 
     public void OpenCoinShop() => Open(coinShop);
 

@@ -78,7 +78,6 @@ public class HubLayoutTests
         {
             names = look.ShownButtons().Select(o => o.Name).Distinct().ToArray();
         }
-        Assert.DoesNotContain("ShopButton", names);
         Assert.DoesNotContain("ShareButton", names);
 
         var bare = new List<string>();
@@ -97,8 +96,10 @@ public class HubLayoutTests
     public void The_bar_centres_its_buttons_and_the_menu_card_ends_below_its_last_row()
     {
         using HubSession hub = Open(7, unfolded: true);
-        float gift = Centre(hub.Object("GiftButton")), friends = Centre(hub.Object("FriendsButton"));
-        Assert.Equal(Centre(hub.Object("Carousel")), (gift + friends) / 2, 1);
+        float gift = Centre(hub.Object("GiftButton")), friends = Centre(hub.Object("FriendsButton")), shop = Centre(hub.Object("ShopButton"));
+        float carousel = Centre(hub.Object("Carousel"));
+        Assert.Equal(carousel, friends, 1);
+        Assert.Equal(carousel, (gift + shop) / 2, 1);
 
         RectF card = HubSession.OnStage(hub.Object("SubMenuCard"));
         GameObject[] rows = hub.ShownButtons().Where(o => o.Transform.Parent?.GameObject.Name == "SubMenu" && o.Name != "SubMenuCatcher").ToArray();

@@ -46,6 +46,7 @@ public static class InfoPanel
         "Extras: more sounds to mix in",
         "Sounds: music and nature volumes",
         "Timer: the game closes when it ends",
+        "Clothes: dress up your friend",
         "Kitchen: treats bring new friends",
     ];
 
@@ -75,7 +76,7 @@ public static class InfoPanel
         Lines(top, TopLines, topIcons, topHeight / 2f - 136f);
         float bottomHeight = CardHeight(BottomLines.Length, heading: false);
         GameObject bottom = Card(panel, "BottomCard", BottomEdge + bottomHeight / 2f, bottomHeight);
-        Sprite[] bottomIcons = [Ui.Art("Hub/menu"), Ui.Art("Hub/sound"), Ui.Art("Hub/timer"), Ui.Art("Scene/kitchen")];
+        Sprite[] bottomIcons = [Ui.Art("Hub/menu"), Ui.Art("Hub/sound"), Ui.Art("Hub/timer"), Ui.Art("Hub/clothes"), Ui.Art("Scene/kitchen")];
         Lines(bottom, BottomLines, bottomIcons, bottomHeight / 2f - 62f);
         // A soft fade in place: the panel covers the screen, so it neither slides nor grows.
         Animator look = panel.AddComponent(new Animator { Look = new PopupLook { DeactivateWhenHidden = true, SlideDistance = 0f, HiddenScale = 1f } });

@@ -26,7 +26,8 @@ public static class HubMenus
         SceneKit kit = hub.Kit;
         GameObject canvas = Ui.Canvas("MenusCanvas", HubScreens.MenusOrder);
 
-        m.MenuCompraAnim = Panel(kit, canvas, "MenuCompra", "Shop", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompras);
+        // The shop holds the wardrobe and the exchange; the wardrobe's own opener shows the same panel.
+        m.MenuCompraAnim = HubWardrobe.Build(hub, canvas);
         m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", SceneKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
         m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
         m.MenuTiempo = HubTimer.Build(hub, canvas);
@@ -36,7 +37,7 @@ public static class HubMenus
         // by the back key too, only clears "Activo"): their openers set "Activo" alone.
         m.MenuCoins = BuildCoins(hub, canvas);
         m.MenuBotin = WheelKit.Build(kit, canvas, m);
-        m.MenuComprasRopaYdiamantesAnim = Panel(kit, canvas, "MenuCompraRopa", "Wardrobe", SceneKit.Art("shop", "UI/coin"), m.CerrarMenuCompraRopa, startActive: true);
+        m.MenuComprasRopaYdiamantesAnim = m.MenuCompraAnim;
 
         BuildGift(hub, canvas);
         BuildUnlockMenu(hub, canvas);

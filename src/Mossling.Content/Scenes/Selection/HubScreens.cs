@@ -117,14 +117,13 @@ public static class HubScreens
         }
 
         // The menu bar.
-        Button gift = kit.Icon("GiftButton", controls, SceneKit.Art("gift", "UI/button-round"), new Vector2(-150, BarY), 170, () =>
+        Button gift = kit.Icon("GiftButton", controls, SceneKit.Art("gift", "UI/button-round"), new Vector2(-200, BarY), 170, () =>
         {
             hub.RefreshGift();
             manager.CargarMenuRegalo();
         }, "Gift");
-        Button friends = kit.Icon("FriendsButton", controls, SceneKit.Art("unlock", "UI/button-round"), new Vector2(150, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
-        // Nothing is for sale yet: the shop stays built but out of sight, and the bar centres the other two.
-        kit.Icon("ShopButton", controls, SceneKit.Art("shop", "UI/button-round"), new Vector2(300, BarY), 170, manager.CargarMenuCompras, "Shop").GameObject.SetActive(false);
+        Button friends = kit.Icon("FriendsButton", controls, SceneKit.Art("unlock", "UI/button-round"), new Vector2(0, BarY), 170, manager.CargarMenuDesbloqueo, "Friends");
+        kit.Icon("ShopButton", controls, SceneKit.Art("shop", "UI/button-round"), new Vector2(200, BarY), 170, manager.CargarMenuCompras, "Shop");
         hub.GiftButton = gift.GameObject;
         hub.FriendsButton = friends.GameObject;
 
