@@ -8,19 +8,33 @@ public sealed class HeadlessVoice
     internal HeadlessVoice(HeadlessAudioBackend backend, int id, int clipHandle, AudioClip clip, AudioClipInfo info)
     {
         this.backend = backend;
+        Clip = clip;
+        Reset(id, clipHandle, clip, info);
+    }
+
+    /// <summary>Readies a destroyed voice for its next sound, as a new one would start.</summary>
+    internal void Reset(int id, int clipHandle, AudioClip clip, AudioClipInfo info)
+    {
         Id = id;
         ClipHandle = clipHandle;
         Clip = clip;
         LengthSeconds = info.LengthSeconds;
+        Position = 0f;
+        Volume = 1f;
+        Pitch = 1f;
+        Loop = false;
+        IsPlaying = false;
+        IsPaused = false;
+        LoopsCompleted = 0;
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    internal int ClipHandle { get; }
+    internal int ClipHandle { get; private set; }
 
-    public float LengthSeconds { get; }
+    public float LengthSeconds { get; private set; }
 
     public float Position { get; internal set; }
 
@@ -51,6 +65,8 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     private readonly Dictionary<int, (AudioClip Clip, AudioClipInfo Info)> clips = new();
     private readonly Dictionary<int, HeadlessVoice> byId = new();
     private readonly List<HeadlessVoice> voices = new();
+    // Destroyed voices wait here for the next sound, so one-shot sounds cost the frame no object (as on a device).
+    private readonly Stack<HeadlessVoice> spare = new();
     private int nextClip = 1;
     private int nextVoice = 1;
 
@@ -134,7 +150,16 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         {
             return 0;
         }
-        var voice = new HeadlessVoice(this, nextVoice++, clip, entry.Clip, entry.Info);
+        HeadlessVoice voice;
+        if (spare.TryPop(out HeadlessVoice? reused))
+        {
+            voice = reused;
+            voice.Reset(nextVoice++, clip, entry.Clip, entry.Info);
+        }
+        else
+        {
+            voice = new HeadlessVoice(this, nextVoice++, clip, entry.Clip, entry.Info);
+        }
         voices.Add(voice);
         byId[voice.Id] = voice;
         return voice.Id;
@@ -145,6 +170,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         if (byId.Remove(voice, out HeadlessVoice? v))
         {
             voices.Remove(v);
+            spare.Push(v);
         }
     }
 

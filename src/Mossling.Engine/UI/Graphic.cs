@@ -116,6 +116,14 @@ public sealed class Text : Graphic
         Version++;
     }
 
+    /// <summary>Shows a whole number (invariant digits) without making a string, as <see cref="Write"/> does.</summary>
+    public void WriteNumber(int number)
+    {
+        Span<char> digits = stackalloc char[11];
+        number.TryFormat(digits, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Write(digits[..length]);
+    }
+
     /// <summary>Height of a line in stage units.</summary>
     public float FontSize { get; set; } = 48f;
 

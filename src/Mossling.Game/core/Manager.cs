@@ -425,11 +425,11 @@ public sealed class Manager : Component
     {
         if (EstrellasText is not null)
         {
-            EstrellasText.Value = Estrellas.ToString(CultureInfo.InvariantCulture);
+            EstrellasText.WriteNumber(Estrellas);
         }
         if (CoinsText is not null && Progress is SaveData progress)
         {
-            CoinsText.Value = progress.Coins.ToString(CultureInfo.InvariantCulture);
+            CoinsText.WriteNumber(progress.Coins);
         }
     }
 

@@ -130,9 +130,6 @@ public sealed partial class Hearth : Component
     private const float PulseSeconds = 0.2f;
     private const float ClaimStartDelay = 0.5f;
 
-    // The bank's numbers, made once: a coin dropping in while the game runs writes no new text.
-    private static readonly string[] BankNumbers = Enumerable.Range(0, DoubledClaim + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
     private Purse? purse;
     private Action<Purse>? followPurse;
     private readonly Flight[] flights = new Flight[PoolSize];
@@ -214,7 +211,7 @@ public sealed partial class Hearth : Component
     {
         if (heartText is not null)
         {
-            heartText.Value = diamons.ToString(CultureInfo.InvariantCulture);
+            heartText.WriteNumber(diamons);
         }
     }
 
@@ -435,7 +432,7 @@ public sealed partial class Hearth : Component
         shownBank = count;
         if (coinBagCounterText is not null)
         {
-            coinBagCounterText.Value = (uint)count < BankNumbers.Length ? BankNumbers[count] : count.ToString(CultureInfo.InvariantCulture);
+            coinBagCounterText.WriteNumber(count);
         }
     }
 
@@ -879,13 +876,23 @@ public sealed partial class Hearth : Component
     {
         if (bountyText is not null)
         {
-            bountyText.Value = BountyLabel(valueToAddDiamons, timeRemaining);
+            // Written from characters: the minute changes without making a string.
+            Span<char> label = stackalloc char[24];
+            int length = FormatBountyLabel(label, valueToAddDiamons, timeRemaining);
+            bountyText.Write(label[..length]);
         }
     }
 
-    /// <summary>The label's text, for example 3x30m; made once per minute, not per frame.</summary>
-    public static string BountyLabel(int multiplier, int minutes) =>
-        multiplier.ToString(CultureInfo.InvariantCulture) + "x" + minutes.ToString(CultureInfo.InvariantCulture) + "m";
+    /// <summary>The label's text, for example 3x30m, into <paramref name="into"/>; returns its length.</summary>
+    public static int FormatBountyLabel(Span<char> into, int multiplier, int minutes)
+    {
+        multiplier.TryFormat(into, out int length, provider: CultureInfo.InvariantCulture);
+        into[length++] = 'x';
+        minutes.TryFormat(into[length..], out int digits, provider: CultureInfo.InvariantCulture);
+        length += digits;
+        into[length++] = 'm';
+        return length;
+    }
 
     /// <summary>The purse changed (and saved): the shown balance follows.</summary>
     private void FollowPurse(Purse changed)

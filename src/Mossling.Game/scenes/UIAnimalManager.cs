@@ -163,11 +163,11 @@ public sealed class UIAnimalManager : Component
         coins = saveScript.Progreso.Coins;
         if (gemsText is not null)
         {
-            gemsText.Value = gems.ToString(CultureInfo.InvariantCulture);
+            gemsText.WriteNumber(gems);
         }
         if (coinsText is not null)
         {
-            coinsText.Value = coins.ToString(CultureInfo.InvariantCulture);
+            coinsText.WriteNumber(coins);
         }
     }
 

@@ -25,6 +25,28 @@ public sealed class AudioSourceTests : IDisposable
 
     private HeadlessVoice VoiceOf(AudioClip clip) => Backend.Voices.Single(v => v.Clip == clip);
 
+    // One-shots reuse finished voices: the next sound starts fresh, never with the last one's
+    // loop, volume, pitch or place.
+    [Fact]
+    public void AVoiceUsedAgainStartsLikeANewOne()
+    {
+        HeadlessAudioBackend backend = Backend;
+        Assert.True(backend.TryLoadClip(Tone, out int handle, out _, out _));
+        int first = backend.CreateVoice(handle);
+        backend.SetLooping(first, true);
+        backend.SetVolume(first, 0.2f);
+        backend.SetPitch(first, 2f);
+        backend.Play(first);
+        host.Advance(0.5f);
+        backend.DestroyVoice(first);
+
+        int second = backend.CreateVoice(handle);
+        HeadlessVoice voice = backend.Voices.Single(v => v.Id == second);
+
+        Assert.NotEqual(first, second);
+        Assert.Equal((second, false, 1f, 1f, 0f, false), (voice.Id, voice.Loop, voice.Volume, voice.Pitch, voice.Position, voice.IsPlaying));
+    }
+
     [Fact]
     public void PlayingMovesTheTimeWithRealFrameTimeEvenWhenGameTimeStops()
     {
