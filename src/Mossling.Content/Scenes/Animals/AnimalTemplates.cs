@@ -84,6 +84,7 @@ public static class AnimalTemplates
         GameObject root = GameObject.CreateTemplate(id);
 
         SceneKit.Sprite("Background", root.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, BackgroundOrder);
+        SkyKit.Build(root.Transform);
 
         // The animal breathes from its feet, so its root sits there and the pictures stand on it.
         var animal = new GameObject("Animal", root.Transform);
