@@ -17,6 +17,22 @@ public sealed class Hour : Component
     // The minute last written (hours * 60 + minutes); the text changes only when it does.
     private int shown = -1;
 
+    /// <summary>Shortest reading: "0 : 0 AM".</summary>
+    public const int MinLength = 8;
+
+    protected override void Start()
+    {
+        // The text keeps one buffer per length, made when that length first shows; every length
+        // is shown once here so that a minute rolling over later costs the frame nothing.
+        Span<char> sample = stackalloc char[MaxLength];
+        sample.Fill('0');
+        for (int length = MinLength; length <= MaxLength && Timetext is not null; length++)
+        {
+            Timetext.Write(sample[..length]);
+        }
+        Update();
+    }
+
     protected override void Update()
     {
         DateTime now = Engine.DeviceClock.Now;

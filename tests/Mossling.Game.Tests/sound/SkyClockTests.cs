@@ -83,6 +83,24 @@ public class SkyClockTests
         Assert.Equal(1, Said(run, "Night") + Said(run, "Day") + Said(run, "Sunset"));
     }
 
+    public static TheoryData<string> Animals => new(AnimalIds.MenuOrder);
+
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void Each_animal_has_the_sky_of_the_hour_in_the_shared_scene_and_in_its_own(string animal)
+    {
+        using var run = new AnimalSceneRun(animal, now: At(3, 0));
+        Assert.Equal(1, Said(run, "Night"));
+        Assert.Equal("3 : 0 AM", run.Engine.FindObjectOfType<Hour>()!.Timetext!.Value);
+
+        run.Clock.Now = At(18, 30);
+        run.Engine.Scenes.LoadScene(animal);
+        run.Game.RunUntilScene(animal);
+        run.Game.Advance(0.5f);
+        Assert.Equal((1, 1f), (Said(run, "Sunset"), Alpha(run, "SunsetSky")));
+        Assert.Equal("6 : 30 PM", run.Engine.FindObjectOfType<Hour>()!.Timetext!.Value);
+    }
+
     [Fact]
     public void The_clock_reads_the_hour_in_twelves_without_leading_zeros()
     {
