@@ -31,13 +31,20 @@ public static class SkyKit
     private static readonly (int Shape, Vector2 At, float Scale)[] LayerClouds0 = [(0, new Vector2(-1.9f, 5.7f), 1f), (1, new Vector2(2.6f, 6.6f), 0.85f)];
     private static readonly (int Shape, Vector2 At, float Scale)[] LayerClouds1 = [(1, new Vector2(-2.4f, 3.9f), 0.75f), (0, new Vector2(2.2f, 4.6f), 0.8f)];
 
-    public static TimeControl Build(Transform parent)
+    /// <summary>Where the night's moon rises, in the 1080 x 1920 picture's pixels, unless the place's own picture already holds one.</summary>
+    public static readonly Vector2 MoonPixel = new(760, 640);
+
+    /// <param name="moonPixel">Where the place's own picture has its moon (pixels), so the night's moon rises over it rather than beside it.</param>
+    public static TimeControl Build(Transform parent, Vector2? moonPixel = null)
     {
         var sky = new GameObject("Sky", parent);
         SpriteRenderer sunset = SceneKit.Sprite("SunsetSky", sky.Transform, Ui.Art("Scene/sky-sunset"), Vector2.Zero, 1f, SunsetOrder);
         SpriteRenderer night = SceneKit.Sprite("NightSky", sky.Transform, Ui.Art("Scene/sky-night"), Vector2.Zero, 1f, NightOrder);
         SpriteRenderer stars = SceneKit.Sprite("Stars", sky.Transform, Ui.Art("Scene/sky-stars"), Vector2.Zero, 1f, StarsOrder);
-        Animator animator = sky.AddComponent(new Animator { Look = new SkyLook { Sunset = sunset, Night = night, Stars = stars } });
+        Vector2 moonAt = moonPixel ?? MoonPixel;
+        var moonWorld = new Vector2(moonAt.X - 540f, 960f - moonAt.Y) / SpriteRenderer.PixelsPerUnit;
+        SpriteRenderer moon = SceneKit.Sprite("Moon", sky.Transform, Ui.Art("Scene/sky-moon"), moonWorld, 1f, StarsOrder);
+        Animator animator = sky.AddComponent(new Animator { Look = new SkyLook { Sunset = sunset, Night = night, Stars = stars, Moon = moon } });
 
         var control = new TimeControl
         {
@@ -79,6 +86,7 @@ public sealed class SkyLook : AnimatorLook
     public SpriteRenderer? Sunset;
     public SpriteRenderer? Night;
     public SpriteRenderer? Stars;
+    public SpriteRenderer? Moon;
 
     private float sunset;
     private float night;
@@ -127,6 +135,7 @@ public sealed class SkyLook : AnimatorLook
         Paint(Sunset, Easing.Evaluate(Ease.InOutSine, sunset));
         Paint(Night, eased);
         Paint(Stars, eased);
+        Paint(Moon, eased);
     }
 
     private static void Paint(SpriteRenderer? renderer, float alpha)
@@ -144,5 +153,6 @@ public sealed class SkyLook : AnimatorLook
         Sunset = Sunset is null ? null : context.Remap(Sunset);
         Night = Night is null ? null : context.Remap(Night);
         Stars = Stars is null ? null : context.Remap(Stars);
+        Moon = Moon is null ? null : context.Remap(Moon);
     }
 }

@@ -35,7 +35,7 @@ public static class AnimalPlaceScenes
 
         var world = new GameObject(layout.Id);
         SceneKit.Sprite("Background", world.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, AnimalTemplates.BackgroundOrder);
-        SkyKit.Build(world.Transform);
+        SkyKit.Build(world.Transform, layout.Moon);
         var animal = new GameObject("Animal", world.Transform);
         animal.Transform.LocalPosition = new Vector3(layout.Feet.X, layout.Feet.Y - 0.6f, 0f);
         animal.Transform.LocalScale = new Vector3(layout.AnimalScale, layout.AnimalScale, 1f);
