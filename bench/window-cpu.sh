@@ -1,14 +1,27 @@
 #!/usr/bin/env bash
 # CPU share of the real game window beside a bare Raylib window (the floor), both under the
-# same display and pacing. Usage: bench/window-cpu.sh [seconds]   (default 60)
-# The game plays the Panda's scene with its music, ambience and two extra sounds unlocked.
+# same display and pacing. Usage: bench/window-cpu.sh [seconds] [--food]   (default 60)
+# The game plays the Panda's scene with its music, ambience and two extra sounds unlocked; with
+# --food a treat also waits (shaking) on dish 2 and another, bought in the kitchen, in the basket.
+# The script steps cannot drag, so the waiting treat is written into the fresh store before the
+# start (needs sqlite3) with an ISO arrival time, which the game reads in any culture.
 # Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a PulseAudio null sink,
 # which takes samples at the real rate like a sound card (apt-get install pulseaudio); without
 # PulseAudio it falls back to an ALSA null device, which pulls samples as fast as a thread can
 # make them and so costs both sides a busy core.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-secs=${1:-60}
+secs=60 food=
+for arg in "$@"; do
+  case $arg in
+    --food) food=1 ;;
+    *[!0-9]*|'') echo "usage: bench/window-cpu.sh [seconds] [--food]" >&2; exit 2 ;;
+    *) secs=$arg ;;
+  esac
+done
+if [ -n "$food" ] && ! command -v sqlite3 >/dev/null; then
+  echo "--food needs sqlite3 (apt-get install sqlite3) to lay the waiting treat" >&2; exit 2
+fi
 if [ -z "${DISPLAY:-}" ]; then
   Xvfb :93 -screen 0 1920x1080x24 >/dev/null 2>&1 & xvfb=$!
   trap 'kill $xvfb 2>/dev/null || true' EXIT
@@ -37,7 +50,8 @@ measure() { # pid warmup seconds -> percent of one core
   echo "scale=1; 100 * ($b - $a) / ($hz * $secs)" | bc
 }
 
-# The welcome gift pays for two extra sounds.
+# The welcome gift pays for two extra sounds; the first visit's tips card is closed first, as it
+# blocks the controls behind it.
 cat > "$work/panda.txt" <<SCRIPT
 wait-scene Selection 20
 wait 1.5
@@ -51,18 +65,40 @@ key Escape
 wait 1
 click BotonSeleccion
 wait-scene AnimalScene 10
-wait 1.5
+wait-object GotIt 30
+click GotIt
+wait 0.6
 click ExtraSoundsToggle
 wait 0.8
 click ExtraSoundGems0
 wait 0.5
 click ExtraSoundGems1
-wait $((secs + 30))
-quit
 SCRIPT
+if [ -n "$food" ]; then
+  # Dish 2 is taken by the laid treat, so the kitchen's purchase is the one for dish 3 (150 of the 400 coins).
+  mkdir -p "$work/data"
+  sqlite3 "$work/data/prefs.sqlite" \
+    "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value);
+     INSERT INTO prefs VALUES ('SetFood_Panda_Id2', 'int', 1),
+       ('FoodTime_Panda_Id2', 'string', '$(date -d '+4 hours' +%Y-%m-%dT%H:%M:%S)');"
+  cat >> "$work/panda.txt" <<SCRIPT
+wait 0.8
+click KitchenButton
+wait-scene Cocina 20
+wait 1.5
+click Food3
+wait 1
+click BuyYes
+wait 1.5
+click BackButton
+wait-scene AnimalScene 20
+wait-object Food 10
+SCRIPT
+fi
+printf 'wait %s\nquit\n' $((secs + 30)) >> "$work/panda.txt"
 HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
   dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
-game_cpu=$(measure $game 25)
+game_cpu=$(measure $game $((food ? 35 : 25)))
 kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
 
 HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
@@ -70,7 +106,7 @@ bare_cpu=$(measure $bare 5)
 kill $bare 2>/dev/null || true; wait $bare 2>/dev/null || true
 
 echo "sound: $sink"
-echo "game window, Panda's scene, ${secs} s: ${game_cpu}% of one core"
+echo "game window, Panda's scene${food:+ with a treat waiting on its dish}, ${secs} s: ${game_cpu}% of one core"
 grep -h "Loop:" "$work/state/mossling/mossling.log" | tail -1 | sed 's/^[0-9-]* [0-9:.]* /game loop: /' || true
 echo "bare window (floor), same size and rate: ${bare_cpu}% of one core"
 echo "ratio: $(echo "scale=2; $game_cpu / $bare_cpu" | bc)"

@@ -1,37 +1,52 @@
 using System.Globalization;
 using Mossling.Desktop.Tests.Support;
+using Mossling.Engine.Json;
 using Mossling.Engine.Storage;
 using Mossling.Game;
 using Xunit;
 
 namespace Mossling.Desktop.Tests.Hosting;
 
-/// <summary>A treat bought in the real kitchen and carried onto its dish with the real pointer, in a window of another size.</summary>
+/// <summary>
+/// The feeding road of a first run in the real window: a treat bought in the kitchen, carried onto
+/// its dish with the real pointer in a window of another size, and its creature brought at once with gems.
+/// </summary>
 [Collection(RealInputWindowCollection.Name)]
 public class FeedingWindowTests(GameProcess game)
 {
     [SkippableFact]
-    public void A_treat_from_the_kitchen_is_dragged_onto_its_dish_in_full_screen_and_waits_there()
+    public void From_a_fresh_start_a_treat_bought_and_dragged_onto_its_dish_in_full_screen_brings_its_creature_for_gems()
     {
-        string data = Scripts.ReturningToTheKitchen(game, 260, AnimalIds.Erizo);
-
+        // Past the tips card the tutorial is over: the treat and the speed-up are paid for.
+        const int dish = 2;
         (int, int) windowed = default, fullScreen = default;
         GameRun run = RealInput.Drive(game,
             [
-                "wait-scene Cocina 20",
+                .. Scripts.IntoThePandasScene,
+                "click KitchenButton",
+                "wait-scene Cocina 30",
                 "wait 1.5",
-                "click Food3",
+                $"click Food{dish}",
                 "wait 1",
                 "click BuyYes",
                 "wait 1.5",
                 "click BackButton",
-                "wait-scene AnimalScene 20",
+                "wait-scene AnimalScene 30",
                 "wait 1.5",
                 // The sign to go full screen; the stage is laid out anew at the new size before the carry.
                 "locate BasketFood",
                 "wait 3",
                 "locate BasketFood",
-                "locate Place3",
+                $"locate Place{dish}",
+                // The treat waits on its dish once the carry has dropped it there.
+                "wait-object Food 60",
+                "wait 1",
+                "click Food",
+                "wait 1",
+                "click SpeedUp",
+                // The fade stays dark for a second, then clears over the reveal.
+                "wait 1.8",
+                "screenshot shots/reveal.png",
                 "wait 60",
             ],
             (input, window, running) =>
@@ -40,7 +55,7 @@ public class FeedingWindowTests(GameProcess game)
                 input.Run("key", "F11");
                 (int fromX, int fromY) = RealInput.WaitForLocation(running, "BasketFood", nth: 2);
                 fullScreen = (fromX, fromY);
-                (int toX, int toY) = RealInput.WaitForLocation(running, "Place3");
+                (int toX, int toY) = RealInput.WaitForLocation(running, $"Place{dish}");
                 input.Run("mousemove", "--window", window, Text(fromX), Text(fromY));
                 Thread.Sleep(400);
                 input.Run("mousedown", "1");
@@ -53,16 +68,18 @@ public class FeedingWindowTests(GameProcess game)
                 }
                 Thread.Sleep(300);
                 input.Run("mouseup", "1");
-                running.WaitUntil(() => running.Log.Contains("SAVED ", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+                string shot = Path.Combine(running.Folder, "shots", "reveal.png");
+                running.WaitUntil(() => File.Exists(shot), TimeSpan.FromSeconds(30));
                 Thread.Sleep(500);
-            },
-            "--data-dir", data);
+            });
 
         Assert.True(windowed != fullScreen, $"the window kept its size: the basket stayed at {windowed}\n{run}");
-        using var reopened = new SqlitePreferenceStore(data);
-        Assert.True(reopened.GetInt(PrefKeys.SetFood(AnimalIds.Erizo, 3)) == 1, "the dish did not take the treat\n" + run);
-        Assert.False(reopened.HasKey(PrefKeys.Basket(AnimalIds.Erizo)), run.ToString());
-        Assert.True(FoodTimes.TryParse(reopened.GetString(PrefKeys.FoodTime(AnimalIds.Erizo, 3)), out _), run.ToString());
+        Assert.True(Png.CountColours(run.PathOf("shots/reveal.png")) > 50, "the reveal looks flat\n" + run);
+        using var reopened = new SqlitePreferenceStore(run.DataDir);
+        SaveData save = JsonRecord.FromJson<SaveData>(reopened.GetString(PrefKeys.Save));
+        Assert.False(reopened.HasKey(PrefKeys.Basket(AnimalIds.Panda)), run.ToString());
+        // 400 coins and 20 gems to start; the treat for dish 2 costs 150 coins, its creature 6 gems.
+        Assert.Equal((250, 14, 2), (save.Coins, save.Estrellas, reopened.GetInt(PrefKeys.SetFood(AnimalIds.Panda, dish))));
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
