@@ -11,12 +11,34 @@ namespace Mossling.Desktop.Tests.Input;
 [Collection(RealInputWindowCollection.Name)]
 public class XRawButtonsTests(GameProcess game)
 {
+    /// <summary>
+    /// The source on the tests' display. Right after an earlier test's game and tools quit, the
+    /// server may still be dropping their connections and refuse a new one for a moment: asked
+    /// again for up to five seconds before the test fails.
+    /// </summary>
+    private static XRawButtons OpenSource(string display)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            if (XRawButtons.Open(display, out string? problem) is XRawButtons source)
+            {
+                return source;
+            }
+            if (waited.Elapsed > TimeSpan.FromSeconds(5))
+            {
+                throw new InvalidOperationException(problem);
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     [SkippableFact]
     public void Instant_clicks_arrive_as_presses_and_releases_in_order_and_other_buttons_do_not()
     {
         string display = game.RequireDisplay();
         RealInput input = RealInput.Require(display);
-        using XRawButtons raw = XRawButtons.Open(display, out string? problem) ?? throw new InvalidOperationException(problem);
+        using XRawButtons raw = OpenSource(display);
 
         input.Run("click", "1");
         input.Run("click", "3");
@@ -30,7 +52,7 @@ public class XRawButtonsTests(GameProcess game)
     {
         string display = game.RequireDisplay();
         RealInput input = RealInput.Require(display);
-        using XRawButtons raw = XRawButtons.Open(display, out string? problem) ?? throw new InvalidOperationException(problem);
+        using XRawButtons raw = OpenSource(display);
         using var mapping = new PointerMapping(display);
 
         // Swapped after the source opened: it follows the change.
