@@ -125,8 +125,8 @@ public static class SleepTimerKit
         GameObject line = Ui.Node("NightEndLine", frame, new Vector2(0, y + 28), new Vector2(680, 3));
         line.AddComponent(new Image { Color = Palette.Peach.WithAlpha(0.35f), RaycastTarget = false });
         var face = frame.AddComponent(new NightEndFace());
-        face.Fade = ChoiceRow(kit, frame, "Fade", "Fade out", ["Off", "1 min", "5 min"], NightEnd.FadeChoices, y - 36, m => face.Night?.SetFade(m), face);
-        face.Limit = ChoiceRow(kit, frame, "Limit", "Volume limit", ["Off", "75 %", "50 %"], NightEnd.LimitChoices, y - 136, p => face.Night?.SetLimit(p), face);
+        face.Fade = ChoiceRow(kit, frame, "Fade", "Fade out", ["Off", "1 min", "5 min"], NightEnd.FadeChoices, y - 36, m => face.Night.SetFade(m), face);
+        face.Limit = ChoiceRow(kit, frame, "Limit", "Volume limit", ["Off", "75 %", "50 %"], NightEnd.LimitChoices, y - 136, p => face.Night.SetLimit(p), face);
     }
 
     private static Button[] ChoiceRow(SceneKit kit, GameObject frame, string name, string caption, string[] labels, int[] values, float y, Action<int> choose, NightEndFace face)
@@ -264,16 +264,13 @@ public static class SleepTimerKit
         public Button[] Fade = [];
         public Button[] Limit = [];
 
-        public NightEnd? Night => GameObject.Engine is { } engine ? NightEnd.For(engine) : null;
+        public NightEnd Night => NightEnd.For(Engine);
 
         protected override void OnEnable() => Refresh();
 
         public void Refresh()
         {
-            if (Night is not NightEnd night)
-            {
-                return;
-            }
+            NightEnd night = Night;
             Light(Fade, NightEnd.FadeChoices, night.FadeMinutes);
             Light(Limit, NightEnd.LimitChoices, night.LimitPercent);
         }

@@ -80,7 +80,7 @@ public sealed class NightEnd : Component
         return x * x * (3f - 2f * x);
     }
 
-    /// <summary>Writes the master gain now; the countdown calls it on its last tick, so silence comes with the close.</summary>
+    /// <summary>Writes the master gain now: the ceiling times the fade, 0 from the countdown's last tick on.</summary>
     public void Apply()
     {
         float fade = Counting is { activated: true } timer ? FadeAt(timer.SecondsToEnd, FadeMinutes) : 1f;

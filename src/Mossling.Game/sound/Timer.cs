@@ -162,8 +162,6 @@ public sealed class Timer : Component
         {
             Log("Termina");
             CancelInvoke();
-            // A fading night reaches silence with the last tick, whatever the frame's timing.
-            nightEnd?.Apply();
             Engine.Application.Quit();
         }
     }
