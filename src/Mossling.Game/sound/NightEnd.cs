@@ -12,6 +12,9 @@ public sealed class NightEnd : Component
 {
     public const string TagName = "NightEnd";
 
+    /// <summary>How long a rise takes from silence to full (a countdown stopped mid-fade, a ceiling lifted), so sound never jumps back.</summary>
+    public const float RiseSeconds = 1.5f;
+
     /// <summary>Fade lengths offered, in minutes; 0 is off.</summary>
     public static readonly int[] FadeChoices = [0, 1, 5];
 
@@ -80,11 +83,15 @@ public sealed class NightEnd : Component
         return x * x * (3f - 2f * x);
     }
 
-    /// <summary>Writes the master gain now: the ceiling times the fade, 0 from the countdown's last tick on.</summary>
+    /// <summary>
+    /// Writes the master gain: the ceiling times the fade, 0 from the countdown's last tick on.
+    /// Falls follow at once (the fade is already smooth, a lowered ceiling must hold); rises ease.
+    /// </summary>
     public void Apply()
     {
         float fade = Counting is { activated: true } timer ? FadeAt(timer.SecondsToEnd, FadeMinutes) : 1f;
-        float gain = LimitPercent / 100f * fade;
+        float target = LimitPercent / 100f * fade;
+        float gain = applied < 0f || target <= applied ? target : MathF.Min(target, applied + Time.UnscaledDeltaTime / RiseSeconds);
         if (gain != applied)
         {
             applied = gain;

@@ -100,14 +100,45 @@ public sealed class NightEndTests
 
         OpenTimerMenu(run);
         run.Click("Limit75");
-        run.Host.Frame();
+        run.Advance(NightEnd.RiseSeconds);
         Assert.Equal(0.75f, run.VolumeOf(PandaMusic));
+        run.Click("Limit50");
+        run.Host.Frame();
+        Assert.Equal(0.5f, run.VolumeOf(PandaMusic));
+        run.Click("Limit75");
+        run.Advance(NightEnd.RiseSeconds);
         Assert.True(Lit(run, "Limit75"));
         Assert.False(Lit(run, "Limit50"));
 
+        // Let go gently rather than at once.
         run.Click("LimitOff");
         run.Host.Frame();
+        Assert.InRange(run.VolumeOf(PandaMusic)!.Value, 0.75f, 0.8f);
+        run.Advance(0.15f);
+        Assert.InRange(run.VolumeOf(PandaMusic)!.Value, 0.8f, 0.95f);
+        run.Advance(NightEnd.RiseSeconds);
         Assert.Equal(1f, run.VolumeOf(PandaMusic));
+    }
+
+    [Fact]
+    public void A_countdown_stopped_mid_fade_brings_the_sound_back_gently_and_fades_no_more()
+    {
+        using var run = new SoundSceneRun();
+        OpenTimerMenu(run);
+        run.Click("Fade1");
+        StartCountdown(run, 60);
+        run.Advance(30f);
+        float faded = run.Engine.Audio.MasterVolume;
+        Assert.InRange(faded, 0.3f, 0.7f);
+
+        run.Click("StopTimer");
+        run.Host.Frame();
+        Assert.InRange(run.Engine.Audio.MasterVolume, faded, faded + 0.05f);
+        run.Advance(NightEnd.RiseSeconds);
+        Assert.Equal(1f, run.Engine.Audio.MasterVolume);
+        run.Advance(60f);
+        Assert.Equal(1f, run.VolumeOf(PandaMusic));
+        Assert.False(run.Engine.Application.QuitRequested);
     }
 
     [Fact]
