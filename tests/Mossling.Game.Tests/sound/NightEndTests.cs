@@ -142,6 +142,25 @@ public sealed class NightEndTests
     }
 
     [Fact]
+    public void A_fade_goes_on_across_a_scene_load_with_one_night_end_for_the_game()
+    {
+        using var run = new SoundSceneRun();
+        OpenTimerMenu(run);
+        run.Click("Fade1");
+        StartCountdown(run, 60);
+        run.Advance(20f);
+        float before = run.Engine.Audio.MasterVolume;
+
+        run.Engine.Scenes.LoadScene(SceneNames.AnimalScene);
+        run.Advance(10f);
+
+        Assert.Single(run.Engine.FindObjectsOfType<NightEnd>());
+        Assert.InRange(run.Engine.Audio.MasterVolume, 0.05f, before - 0.05f);
+        Assert.True(run.Host.RunUntil(() => run.Engine.Application.QuitRequested, 40f));
+        Assert.Equal(0f, run.Engine.Audio.MasterVolume);
+    }
+
+    [Fact]
     public void Both_choices_are_remembered_by_the_next_run_on_the_same_data_folder()
     {
         string folder = SceneMusicTests.TempFolder();
