@@ -84,6 +84,8 @@ public static class SleepTimerKit
         dimOff.GameObject.SetActive(false);
         CountUpRow(kit, frame, manager, -300);
         SceneKit.Label("Hint", frame, "When the time is up, the game closes.", new Vector2(0, -400), new Vector2(720, 44), 32, Palette.Peach);
+        NightEndRows(kit, frame, -476);
+        GrowDown(frame, NightEndRoom);
 
         manager.SegundosSlider = slider;
         manager.TiempoText = time;
@@ -109,6 +111,58 @@ public static class SleepTimerKit
         show.OnClick.AddListener(face.Refresh);
         hide.OnClick.AddListener(face.Refresh);
         hide.GameObject.SetActive(false);
+    }
+
+    /// <summary>The frame's added height below the hint, for the gentle-end rows.</summary>
+    private const float NightEndRoom = 250f;
+
+    /// <summary>
+    /// The gentle end to the night: how long the sound fades before the close, and the ceiling on
+    /// the volume, each a row of three choices with the one in force lit.
+    /// </summary>
+    private static void NightEndRows(SceneKit kit, GameObject frame, float y)
+    {
+        GameObject line = Ui.Node("NightEndLine", frame, new Vector2(0, y + 28), new Vector2(680, 3));
+        line.AddComponent(new Image { Color = Palette.Peach.WithAlpha(0.35f), RaycastTarget = false });
+        var face = frame.AddComponent(new NightEndFace());
+        face.Fade = ChoiceRow(kit, frame, "Fade", "Fade out", ["Off", "1 min", "5 min"], NightEnd.FadeChoices, y - 36, m => face.Night.SetFade(m), face);
+        face.Limit = ChoiceRow(kit, frame, "Limit", "Volume limit", ["Off", "75 %", "50 %"], NightEnd.LimitChoices, y - 136, p => face.Night.SetLimit(p), face);
+    }
+
+    private static Button[] ChoiceRow(SceneKit kit, GameObject frame, string name, string caption, string[] labels, int[] values, float y, Action<int> choose, NightEndFace face)
+    {
+        SceneKit.Label(name + "Caption", frame, caption, new Vector2(-236, y), new Vector2(260, 60), 36, Palette.Peach);
+        var buttons = new Button[labels.Length];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            int value = values[i];
+            string id = i == 0 ? "Off" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            buttons[i] = kit.Pill(name + id, frame, labels[i], new Vector2(-26 + i * 148, y), new Vector2(140, 84), () => { choose(value); face.Refresh(); }, fontSize: 36);
+        }
+        return buttons;
+    }
+
+    /// <summary>
+    /// Makes room at the bottom of a popup's frame: the frame grows downwards and everything in
+    /// it moves up by half, so what was built stays where it stood on the stage.
+    /// </summary>
+    private static void GrowDown(GameObject frame, float extra)
+    {
+        RectTransform rect = frame.RectTransform;
+        rect.SizeDelta += new Vector2(0, extra);
+        rect.AnchoredPosition -= new Vector2(0, extra / 2f);
+        foreach (Transform child in frame.Transform.Children)
+        {
+            if (child is RectTransform inner)
+            {
+                inner.AnchoredPosition += new Vector2(0, extra / 2f);
+            }
+        }
+        // Rows that place their own controls each frame move with the rest.
+        foreach (PairRow row in frame.GetComponents<PairRow>())
+        {
+            row.Centre += new Vector2(0, extra / 2f);
+        }
     }
 
     /// <summary>The next five-minute mark up or down, kept within the offered range.</summary>
@@ -199,6 +253,37 @@ public static class SleepTimerKit
             bool counting = Manager?.timerScript is { temporizadorActive: true };
             Show?.SetActive(!counting);
             Hide?.SetActive(counting);
+        }
+    }
+
+    /// <summary>Lights the choice in force in each gentle-end row and dims the others; read afresh whenever the menu shows.</summary>
+    private sealed class NightEndFace : Component
+    {
+        private static readonly Color Unchosen = new(0.5f, 0.55f, 0.72f, 0.8f);
+
+        public Button[] Fade = [];
+        public Button[] Limit = [];
+
+        public NightEnd Night => NightEnd.For(Engine);
+
+        protected override void OnEnable() => Refresh();
+
+        public void Refresh()
+        {
+            NightEnd night = Night;
+            Light(Fade, NightEnd.FadeChoices, night.FadeMinutes);
+            Light(Limit, NightEnd.LimitChoices, night.LimitPercent);
+        }
+
+        private static void Light(Button[] buttons, int[] values, int chosen)
+        {
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (buttons[i].GetComponent<Image>() is Image image)
+                {
+                    image.Color = values[i] == chosen ? Color.White : Unchosen;
+                }
+            }
         }
     }
 

@@ -16,6 +16,8 @@ public static class PrefKeys
     public const string BankSecondsRemaining = "BankSecondsRemaining";
     public const string StepTutorial = "StepTutorial";
     public const string MainVolume = "MainVolume";
+    public const string NightFadeMinutes = "NightFadeMinutes";
+    public const string NightVolumeLimit = "NightVolumeLimit";
     public const string NotifLock = "NOTIFLOCK";
     public const string SocialShareEnabled = "SOCIAL_SHARE_ENABLED";
     public const string CrossPromotionJson = "WISP_CROSS_PROMOTION_JSON_STRING";

@@ -26,16 +26,32 @@ public sealed class Timer : Component
     public bool temporizadorActive;
 
     private Action? countTime;
+    private NightEnd? nightEnd;
+
+    /// <summary>Scaled seconds to the next tick, kept beside the timed call so the fade can ramp between ticks.</summary>
+    private float tickIn;
     private Action<Scene, LoadSceneMode>? sceneLoaded;
 
     /// <summary>Whether this is the timer later scenes find (started at least once this run).</summary>
     public bool IsSurviving => GameObject.Tag == TagName;
+
+    /// <summary>Seconds until the countdown closes the game (the last tick), to the frame.</summary>
+    public float SecondsToEnd => timeToCount <= 0 ? 0f : MathF.Max(0f, tickIn) + (timeToCount - 1);
 
     protected override void Awake()
     {
         // Subscribed on waking, so the load of this timer's own scene is heard as well as later ones.
         sceneLoaded = OnSceneLoaded;
         Engine.Scenes.SceneLoaded += sceneLoaded;
+        nightEnd = NightEnd.For(Engine);
+    }
+
+    protected override void Update()
+    {
+        if (activated)
+        {
+            tickIn -= Time.DeltaTime;
+        }
     }
 
     protected override void OnDestroy()
@@ -66,10 +82,15 @@ public sealed class Timer : Component
         {
             countTime ??= CountTime;
             InvokeRepeating(CountTimeCall, countTime, 0.1f, 1f);
+            tickIn = 0.1f;
         }
         activated = true;
         GameObject.Tag = TagName;
         GameObject.DontDestroyOnLoad(GameObject);
+        if (nightEnd is not null)
+        {
+            nightEnd.Counting = this;
+        }
     }
 
     /// <summary>Cancels the countdown; the timer stays tagged and surviving.</summary>
@@ -132,6 +153,7 @@ public sealed class Timer : Component
     private void CountTime()
     {
         timeToCount--;
+        tickIn = 1f;
         if (timeScreenText is not null)
         {
             timeScreenText.Value = SleepTimeFormat.Format(timeToCount);
