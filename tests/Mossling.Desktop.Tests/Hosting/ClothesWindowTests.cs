@@ -15,12 +15,7 @@ public class ClothesWindowTests(GameProcess game)
     {
         // A returning player whose last scene was the Panda's.
         var record = new SaveData { Coins = 300, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 3 };
-        string data = Path.Combine(game.NewFolder(), "data");
-        using (var store = new SqlitePreferenceStore(data))
-        {
-            store.SetString(PrefKeys.Save, JsonRecord.ToJson(record));
-            store.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
-        }
+        string data = Scripts.DataFolderWith(game, record, AnimalIds.Panda);
 
         GameRun dressing = game.Run(Output.Lines(
             "wait-scene AnimalScene 30",

@@ -15,11 +15,7 @@ public class DoubleGemWindowTests(GameProcess game)
     {
         // Day 0 is never today, so today's gem is due.
         var due = new SaveData { Estrellas = 7, Coins = 400, PrimeraVez = true, Regalo = true, Day = 0 };
-        string data = Path.Combine(game.NewFolder(), "data");
-        using (var store = new SqlitePreferenceStore(data))
-        {
-            store.SetString(PrefKeys.Save, JsonRecord.ToJson(due));
-        }
+        string data = Scripts.DataFolderWith(game, due);
 
         GameRun run = game.Run(Output.Lines(
             "wait-scene Selection 15",

@@ -17,12 +17,7 @@ public class FairyWindowTests(GameProcess game)
         // visited yet (twelve hours off is never the hour now).
         int sceneIndex = Content.GameContent.BuildList.ToList().FindIndex(s => s.Name == SceneNames.AnimalScene);
         var due = new SaveData { Coins = 400, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = sceneIndex, LastHourFairy = (DateTime.Now.Hour + 12) % 24 };
-        string data = Path.Combine(game.NewFolder(), "data");
-        using (var store = new SqlitePreferenceStore(data))
-        {
-            store.SetString(PrefKeys.Save, JsonRecord.ToJson(due));
-            store.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
-        }
+        string data = Scripts.DataFolderWith(game, due, AnimalIds.Panda);
 
         int hourBefore = DateTime.Now.Hour;
         GameRun run = game.Run(Output.Lines(

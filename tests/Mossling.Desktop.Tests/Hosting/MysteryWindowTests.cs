@@ -17,14 +17,11 @@ public class MysteryWindowTests(GameProcess game)
         const int dish = 2;
         int sceneIndex = Content.GameContent.BuildList.ToList().FindIndex(s => s.Name == SceneNames.AnimalScene);
         var record = new SaveData { Estrellas = 10, Coins = 50, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = sceneIndex };
-        string data = Path.Combine(game.NewFolder(), "data");
-        using (var store = new SqlitePreferenceStore(data))
+        string data = Scripts.DataFolderWith(game, record, AnimalIds.Panda, store =>
         {
-            store.SetString(PrefKeys.Save, JsonRecord.ToJson(record));
-            store.SetString(PrefKeys.LoadedAnimal, AnimalIds.Panda);
             store.SetInt(PrefKeys.SetFood(AnimalIds.Panda, dish), 1);
             store.SetString(PrefKeys.FoodTime(AnimalIds.Panda, dish), FoodTimes.Format(DateTime.Now.AddMinutes(30)));
-        }
+        });
 
         GameRun run = game.Run(Output.Lines(
             "wait-scene AnimalScene 20",

@@ -22,14 +22,24 @@ public static class Scripts
         "wait 0.6",
     ];
 
-    /// <summary>A data folder in a new run folder for a returning player whose last scene was the kitchen, with coins for a treat.</summary>
-    public static string ReturningToTheKitchen(GameProcess game, int coins, string animal)
+    /// <summary>
+    /// A data folder in a new run folder that already holds <paramref name="record"/>, the chosen
+    /// animal when given, and whatever <paramref name="more"/> writes: a returning player.
+    /// </summary>
+    public static string DataFolderWith(GameProcess game, Mossling.Game.SaveData record, string? animal = null, Action<Mossling.Engine.Storage.SqlitePreferenceStore>? more = null)
     {
-        var record = new Mossling.Game.SaveData { Coins = coins, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 4 };
         string data = Path.Combine(game.NewFolder(), "data");
         using var store = new Mossling.Engine.Storage.SqlitePreferenceStore(data);
         store.SetString(Mossling.Game.PrefKeys.Save, Mossling.Engine.Json.JsonRecord.ToJson(record));
-        store.SetString(Mossling.Game.PrefKeys.LoadedAnimal, animal);
+        if (animal is not null)
+        {
+            store.SetString(Mossling.Game.PrefKeys.LoadedAnimal, animal);
+        }
+        more?.Invoke(store);
         return data;
     }
+
+    /// <summary>A data folder in a new run folder for a returning player whose last scene was the kitchen, with coins for a treat.</summary>
+    public static string ReturningToTheKitchen(GameProcess game, int coins, string animal) =>
+        DataFolderWith(game, new Mossling.Game.SaveData { Coins = coins, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 4 }, animal);
 }
