@@ -68,6 +68,18 @@ public sealed class SceneKit
     public static Sprite Art(string hubName, string fallback) =>
         HasArt(hubName) ? Ui.Art("Hub/" + hubName) : Ui.Art(fallback);
 
+    /// <summary>Where the small clock sits: under the home button, clear of the top bar and the bank.</summary>
+    public static readonly Vector2 ClockPlace = new(-372, 690);
+
+    /// <summary>The small clock of the device's time, on a soft plate.</summary>
+    public static Hour AddClock(GameObject canvas, Vector2 position)
+    {
+        GameObject plate = Ui.Node("Clock", canvas, position, new Vector2(300, 92));
+        plate.AddComponent(new Image { Sprite = Plate, RaycastTarget = false });
+        Text text = Label("Timetext", plate, "", new Vector2(0, 2), new Vector2(280, 80), 46, Palette.Moon);
+        return plate.AddComponent(new Hour { Timetext = text });
+    }
+
     /// <summary>A world picture: a sprite at a position, drawn in sorting order.</summary>
     public static SpriteRenderer Sprite(string name, Transform? parent, Sprite sprite, Vector2 position, float scale, int order, bool active = true)
     {

@@ -10,7 +10,7 @@ namespace Mossling.Content.Scenes;
 
 /// <summary>
 /// The six per-animal scenes, each named by its animal's identifier: the animal asleep in its
-/// own place under the night sky, with the way home to the hub.
+/// own place under the sky of the hour, with the way home to the hub.
 /// </summary>
 public static class AnimalPlaceScenes
 {
@@ -35,6 +35,7 @@ public static class AnimalPlaceScenes
 
         var world = new GameObject(layout.Id);
         SceneKit.Sprite("Background", world.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, AnimalTemplates.BackgroundOrder);
+        SkyKit.Build(world.Transform, layout.Moon);
         var animal = new GameObject("Animal", world.Transform);
         animal.Transform.LocalPosition = new Vector3(layout.Feet.X, layout.Feet.Y - 0.6f, 0f);
         animal.Transform.LocalScale = new Vector3(layout.AnimalScale, layout.AnimalScale, 1f);
@@ -46,6 +47,7 @@ public static class AnimalPlaceScenes
         GameObject plate = Ui.Node("TitlePlate", canvas, new Vector2(60, 830), new Vector2(640, 120));
         plate.AddComponent(new Mossling.Engine.UI.Image { Sprite = SceneKit.Plate, RaycastTarget = false });
         SceneKit.Label("Title", plate, AnimalIds.MenuTitles[AnimalIds.MenuIndexOf(layout.Id)], new Vector2(0, 2), new Vector2(600, 100), 60, Palette.Moon);
+        SceneKit.AddClock(canvas, SceneKit.ClockPlace);
         SceneKit.Label("Goodnight", canvas, "Shh… sweet dreams", new Vector2(0, -820), new Vector2(900, 80), 54);
 
         Animator fade = SceneKit.Fade();

@@ -43,6 +43,7 @@ public static class AnimalScene
         Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });
         BankKit.Build(kit, canvas, hearth, ui.coinsText.Transform.Parent!.GameObject, new BankPlace(new Vector2(210, 672), new Vector2(410, 672), 140, 20));
         ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), new Vector2(376, 830));
+        SceneKit.AddClock(canvas, SceneKit.ClockPlace);
         kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);

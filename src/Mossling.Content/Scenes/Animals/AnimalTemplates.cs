@@ -13,8 +13,9 @@ namespace Mossling.Content.Scenes.Animals;
 /// Where things sit in one animal's template, in world units (the stage is 10.8 x 19.2, centred
 /// on the camera). <see cref="Feet"/> is the point under the animal's feet; the dishes lie in a
 /// gentle smile-shaped row at <see cref="DishRowY"/>, lifting towards the edges by <see cref="DishCurve"/>.
+/// <see cref="Moon"/> is where the background picture has a moon of its own, in its pixels.
 /// </summary>
-public sealed record AnimalLayout(string Id, Vector2 Feet, float AnimalScale, float DishRowY, float DishCurve = 0.075f, float DishSpacing = 1.8f);
+public sealed record AnimalLayout(string Id, Vector2 Feet, float AnimalScale, float DishRowY, float DishCurve = 0.075f, float DishSpacing = 1.8f, Vector2? Moon = null);
 
 /// <summary>
 /// The six animal templates, registered as "Prefabs/AnimalScenes/" + identifier. Each holds its
@@ -84,6 +85,7 @@ public static class AnimalTemplates
         GameObject root = GameObject.CreateTemplate(id);
 
         SceneKit.Sprite("Background", root.Transform, Ui.Art(art + "background"), Vector2.Zero, 1f, BackgroundOrder);
+        SkyKit.Build(root.Transform, layout.Moon);
 
         // The animal breathes from its feet, so its root sits there and the pictures stand on it.
         var animal = new GameObject("Animal", root.Transform);
