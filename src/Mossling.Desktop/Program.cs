@@ -133,6 +133,7 @@ public static class Program
             return ExitFailure;
         }
         host.StartedUp = () => logFile.FlushEveryLine = false;
+        host.CheckRepaints = options.CheckRepaints;
         host.RaiseRequested = instance.TakeRaiseRequest;
         int exitCode = host.Run();
         // Changes the store could not write get one more try; losing them must not look like a clean quit.

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Automation script run against the real window.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Compare every partial repaint with a whole one and log what differs (a slow check for tests).</summary>
+    public bool CheckRepaints { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -36,6 +39,7 @@ public static class CommandLine
         new("--data-dir", "DIR", "keep saved progress and settings in DIR instead of $XDG_DATA_HOME/mossling"),
         new("--quit-after", "SECONDS", "quit normally after SECONDS of real time"),
         new("--script", "FILE", "run the automation steps in FILE against the window"),
+        new("--check-repaints", null, "check each partly repainted frame against a whole repaint and log differences (slow; for tests)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -123,6 +127,9 @@ public static class CommandLine
                         return Fail($"option '--quit-after' needs a positive number of seconds, not '{value}'");
                     }
                     options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--check-repaints":
+                    options = options with { CheckRepaints = true };
                     break;
                 case "--help":
                     options = options with { ShowHelp = true };

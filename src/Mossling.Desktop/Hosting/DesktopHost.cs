@@ -3,7 +3,9 @@ using System.Runtime.InteropServices;
 using Mossling.Desktop.Automation;
 using Mossling.Desktop.Input;
 using Mossling.Desktop.Rendering;
+using System.Numerics;
 using Mossling.Engine;
+using Mossling.Engine.Input;
 using Raylib_cs;
 
 namespace Mossling.Desktop.Hosting;
@@ -23,6 +25,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private static readonly long ReportEvery = 60 * Stopwatch.Frequency;
     private static readonly long FirstReportAfter = 10 * Stopwatch.Frequency;
     private static readonly long RefreshEvery = Stopwatch.Frequency / 2;
+
+    // Motion that plays by itself is drawn at most this often; under a hand it follows every frame.
+    private static readonly long CalmFrameEvery = Stopwatch.Frequency / 30;
+    private static readonly long HandRestsAfter = Stopwatch.Frequency / 2;
 
     private readonly GameEngine engine;
     private readonly Action<string> log;
@@ -46,9 +52,14 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private long allocatedAtReport;
     private int updatesSinceReport;
     private int drawnSinceReport;
+    private long paintTicks;
+    private long presentTicks;
+    private double repaintedShare;
     private ulong drawnLook;
     private WindowMode lastMode;
     private long lastDrawn;
+    private long lastTouched;
+    private Vector2 lastPointer;
 
     private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
     {
@@ -233,7 +244,14 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private void Draw(long now, WindowMode mode)
     {
         ulong look = renderer.Prepare(engine, layout);
-        bool due = !startedUp || look != drawnLook || mode != lastMode || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
+        InputState input = engine.Input;
+        if (input.PointerHeld || input.PointerEvents.Length > 0 || input.KeysDown.Length > 0 || input.PointerPosition != lastPointer)
+        {
+            lastTouched = now;
+            lastPointer = input.PointerPosition;
+        }
+        bool calm = !engine.Screen.SmoothMotion && now - lastTouched >= HandRestsAfter && now - lastDrawn < CalmFrameEvery;
+        bool due = !startedUp || (look != drawnLook && !calm) || mode != lastMode || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
         if (!due)
         {
             Raylib.PollInputEvents();
@@ -242,9 +260,14 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         drawnLook = look;
         lastDrawn = now;
         Raylib.BeginDrawing();
+        long paintStart = Stopwatch.GetTimestamp();
         renderer.Draw();
         TakeScreenshotIfAsked();
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        paintTicks += presentStart - paintStart;
+        repaintedShare += renderer.RepaintedLastFrame / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+        presentTicks += Stopwatch.GetTimestamp() - presentStart;
         drawnSinceReport++;
         if (!startedUp)
         {
@@ -256,12 +279,27 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
     }
 
+    /// <summary>Compare each partly repainted frame with a whole repaint (slow; for tests).</summary>
+    public bool CheckRepaints
+    {
+        get => renderer.CheckRepaints;
+        set => renderer.CheckRepaints = value;
+    }
+
     /// <summary>Logs the frame rate and what the loop thread allocated since the last report (0 in steady state).</summary>
     private void Report(long now, WindowMode mode)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtReport;
         double seconds = (now - reportStart) / (double)Stopwatch.Frequency;
-        log($"Loop: {updatesSinceReport} updates, {drawnSinceReport} drawn in {seconds:0.0} s ({mode}); " +
+        double perDrawn = drawnSinceReport == 0 ? 0 : 1000.0 / Stopwatch.Frequency / drawnSinceReport;
+        if (renderer.RepaintChecks > 0)
+        {
+            log($"Repaint check: {renderer.RepaintChecks} partly repainted frames compared with whole ones, at most {renderer.WorstRepaintMismatch} pixels differed");
+            renderer.RepaintChecks = 0;
+            renderer.WorstRepaintMismatch = 0;
+        }
+        log($"Loop: {updatesSinceReport} updates, {drawnSinceReport} drawn in {seconds:0.0} s ({mode}), " +
+            $"{paintTicks * perDrawn:0.0} ms painting {100 * repaintedShare / Math.Max(1, drawnSinceReport):0}% of the window and {presentTicks * perDrawn:0.0} ms presenting each; " +
             $"{allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures");
         StartReport(now);
     }
@@ -270,6 +308,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     {
         updatesSinceReport = 0;
         drawnSinceReport = 0;
+        paintTicks = 0;
+        repaintedShare = 0;
+        presentTicks = 0;
         reportStart = now;
         nextReport = now + ReportEvery;
         // Taken after the report's own line, so the next report counts only the frames.

@@ -16,7 +16,10 @@ namespace Mossling.Desktop.Rendering;
 /// tree depth first in sibling order, skipping inactive objects. World transforms and group alpha
 /// are carried down the walk, so each object costs one matrix product. Everything is blended
 /// premultiplied (textures, font atlas and colours alike), so soft edges never darken.
-/// Allocates nothing per frame once textures and text layouts exist.
+/// The picture is composed in a texture of the window's size that outlives the frame: when only
+/// a few things moved, only their rectangles are painted again in it (every layer under them,
+/// clipped), and the texture is copied to the window. Allocates nothing per frame once textures,
+/// text layouts and the item lists exist.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -25,6 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private const float DegreesPerRadian = 180f / MathF.PI;
     private const long LayoutSweepFrames = 600;
+
+    // Past this share of the stage a partial repaint walks the scene for little gain: paint it all.
+    private const float FullRepaintShare = 0.6f;
 
     // The shadow sits down and to the right of the letters, blurred by four faint taps.
     private static readonly Vector2 ShadowOffset = new(0.035f, -0.05f);
@@ -44,6 +50,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private FrameSignature signature;
     private bool signing;
     private PixelRect scissor;
+    private ulong header;
+
+    // The composed picture and what is in it.
+    private readonly FrameItems items = new();
+    private readonly PixelRect[] changed = new PixelRect[FrameItems.MaxRects];
+    private RenderTexture2D composed;
+    private RenderTexture2D reference;
+    private ulong composedHeader;
+    private bool partial;
+    private PixelRect clip;
+    private int drawIndex;
 
     public SceneRenderer(SpriteTextures textures, UiFont font)
     {
@@ -56,6 +73,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     public SpriteTextures Textures => textures;
+
+    /// <summary>Window pixels painted again in the last frame drawn, and how many rectangles they were in (0 for the whole window).</summary>
+    public long RepaintedLastFrame { get; private set; }
+
+    public int RepaintRectsLastFrame { get; private set; }
+
+    /// <summary>When set, each partly repainted frame is compared with a whole repaint of it (slow; for tests).</summary>
+    public bool CheckRepaints { get; set; }
+
+    /// <summary>Frames compared since the count was last cleared, and the most pixels found to differ in one.</summary>
+    public int RepaintChecks { get; set; }
+
+    public int WorstRepaintMismatch { get; set; }
 
     private static void DrawBars(StageLayout layout)
     {
@@ -91,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         stage = layout;
         frame++;
         textures.BeginFrame();
+        items.Begin();
         signature = default;
         signature.Add(layout.X);
         signature.Add(layout.Y);
@@ -103,6 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Camera? camera = world.Gather(engine);
         clearColor = camera is { BackgroundColor.A: >= 1f } ? Premultiplied(camera.BackgroundColor, 1f, EngineColor.White) : StageColor;
         signature.Add(clearColor);
+        header = signature.Value;
         signing = true;
         Walk();
         signing = false;
@@ -113,24 +145,179 @@ public sealed unsafe class SceneRenderer : IDisposable
         return signature.Value;
     }
 
-    /// <summary>Draws the frame <see cref="Prepare"/> found, between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the frame <see cref="Prepare"/> found, between BeginDrawing and EndDrawing: paints
+    /// what changed into the composed picture, then copies it to the window.
+    /// </summary>
     public void Draw()
     {
         if (stage.IsEmpty || engine is null)
         {
             Raylib.ClearBackground(BarColor);
+            items.Forget();
             return;
         }
-        // Clear to the stage's (or the world camera's) colour and paint only the bars: full-screen
-        // fills cost as much as the clear itself on software GL, so none is spent twice.
+        int windowWidth = Raylib.GetScreenWidth();
+        int windowHeight = Raylib.GetScreenHeight();
+        if (composed.Id == 0 || composed.Texture.Width != windowWidth || composed.Texture.Height != windowHeight)
+        {
+            if (composed.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(composed);
+            }
+            composed = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+            items.Forget();
+        }
+        var stageRect = new PixelRect(stage.X, stage.Y, stage.Width, stage.Height);
+        int count = header == composedHeader ? items.Changes(changed, stageRect, FullRepaintShare) : -1;
+        composedHeader = header;
+        Raylib.BeginTextureMode(composed);
+        if (count < 0)
+        {
+            // Clear to the stage's (or the world camera's) colour and paint only the bars: full-screen
+            // fills cost as much as the clear itself on software GL, so none is spent twice.
+            Raylib.ClearBackground(clearColor);
+            DrawBars(stage);
+            Paint(stageRect, whole: true);
+            RepaintedLastFrame = (long)windowWidth * windowHeight;
+            RepaintRectsLastFrame = 0;
+        }
+        else
+        {
+            long area = 0;
+            for (int i = 0; i < count; i++)
+            {
+                PixelRect rect = changed[i];
+                // The clear is cut to the scissor, so it wipes only this rectangle.
+                Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+                Raylib.ClearBackground(clearColor);
+                Paint(rect, whole: false);
+                area += rect.Area;
+            }
+            RepaintedLastFrame = area;
+            RepaintRectsLastFrame = count;
+        }
+        Raylib.EndTextureMode();
+        if (CheckRepaints && count > 0)
+        {
+            CheckAgainstWholeRepaint(stageRect, windowWidth, windowHeight);
+        }
+        items.Commit();
+
+        // A straight copy: blending an opaque picture over the window would only cost time.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(composed.Texture, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, RayColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Paints the frame whole into a second picture and counts the stage's pixels that differ
+    /// clearly from the partly repainted one. Moves of under half a pixel are not repainted by
+    /// design, so a few edge pixels may differ; a stale patch shows as many.
+    /// </summary>
+    private void CheckAgainstWholeRepaint(PixelRect stageRect, int windowWidth, int windowHeight)
+    {
+        if (reference.Id == 0 || reference.Texture.Width != windowWidth || reference.Texture.Height != windowHeight)
+        {
+            if (reference.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(reference);
+            }
+            reference = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+        }
+        Raylib.BeginTextureMode(reference);
         Raylib.ClearBackground(clearColor);
         DrawBars(stage);
+        Paint(stageRect, whole: true);
+        Raylib.EndTextureMode();
+        Raylib_cs.Image partly = Raylib.LoadImageFromTexture(composed.Texture);
+        Raylib_cs.Image whole = Raylib.LoadImageFromTexture(reference.Texture);
+        Raylib.ImageFormat(ref partly, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageFormat(ref whole, PixelFormat.UncompressedR8G8B8A8);
+        byte* a = (byte*)partly.Data;
+        byte* b = (byte*)whole.Data;
+        int differing = 0;
+        for (int y = stageRect.Y; y < stageRect.Y + stageRect.Height; y++)
+        {
+            for (int x = stageRect.X; x < stageRect.X + stageRect.Width; x++)
+            {
+                int at = (y * windowWidth + x) * 4;
+                for (int channel = 0; channel < 3; channel++)
+                {
+                    if (Math.Abs(a[at + channel] - b[at + channel]) > 48)
+                    {
+                        differing++;
+                        break;
+                    }
+                }
+            }
+        }
+        Raylib.UnloadImage(partly);
+        Raylib.UnloadImage(whole);
+        RepaintChecks++;
+        WorstRepaintMismatch = Math.Max(WorstRepaintMismatch, differing);
+    }
+
+    /// <summary>Paints every item that reaches into <paramref name="area"/>, clipped to it.</summary>
+    private void Paint(PixelRect area, bool whole)
+    {
+        partial = !whole;
+        clip = area;
+        drawIndex = 0;
         // Art that slides past the stage's edge must not show on the bars.
-        Raylib.BeginScissorMode(stage.X, stage.Y, stage.Width, stage.Height);
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Walk();
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        partial = false;
+    }
+
+    /// <summary>
+    /// One quad or line of text about to be drawn. While signing it is hashed into the frame's
+    /// signature and listed with the pixels it can touch, and false is returned; while painting,
+    /// it says whether the item reaches the area being painted.
+    /// </summary>
+    internal bool Item(in FrameSignature look, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float margin)
+    {
+        if (!signing)
+        {
+            int index = drawIndex++;
+            return !partial || index >= items.Count || items.BoundsAt(index).Overlaps(clip);
+        }
+        FrameSignature item = look;
+        item.Add(scissor.X);
+        item.Add(scissor.Y);
+        item.Add(scissor.Width);
+        item.Add(scissor.Height);
+        signature.Add(item.Value);
+        items.Add(item.Value, PixelRect.Around(a, b, c, d, margin).Intersect(scissor));
+        return false;
+    }
+
+    /// <summary>A quad as Raylib places it: turned clockwise about its top-left corner.</summary>
+    internal bool Quad(uint textureId, object? picture, Rectangle source, Rectangle dest, float degrees, RayColor tint)
+    {
+        var look = default(FrameSignature);
+        if (signing)
+        {
+            look.AddQuad(textureId, source, dest, degrees, tint);
+            // A texture's number can be given again to another picture once the first is let go.
+            look.Add(picture is null ? 0 : RuntimeHelpers.GetHashCode(picture));
+        }
+        Vector2 origin = new(dest.X, dest.Y);
+        if (degrees == 0f)
+        {
+            Vector2 far = origin + new Vector2(dest.Width, dest.Height);
+            return Item(look, origin, far, origin, far, margin: 1f);
+        }
+        float radians = degrees / DegreesPerRadian;
+        var across = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * dest.Width;
+        var down = new Vector2(-MathF.Sin(radians), MathF.Cos(radians)) * dest.Height;
+        return Item(look, origin, origin + across, origin + down, origin + across + down, margin: 1f);
     }
 
     /// <summary>The world under the main camera, then every enabled canvas; drawn, or only signed while signing.</summary>
@@ -138,7 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnLastFrame = 0;
         scissor = new PixelRect(stage.X, stage.Y, stage.Width, stage.Height);
-        world.Draw(stage, signing, ref signature);
+        world.Draw(stage, this);
         DrawnLastFrame += world.DrawnLastFrame;
         IReadOnlyList<Canvas> canvases = engine!.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -234,17 +421,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetScissor(PixelRect rect)
     {
+        // Each item's hash carries the scissor it is drawn under.
         scissor = rect;
         if (signing)
         {
-            signature.Add(rect.X);
-            signature.Add(rect.Y);
-            signature.Add(rect.Width);
-            signature.Add(rect.Height);
             return;
         }
         // A new scissor replaces the last; the batch drawn so far keeps the old one.
-        Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+        PixelRect cut = rect.Intersect(clip);
+        Raylib.BeginScissorMode(cut.X, cut.Y, cut.Width, cut.Height);
     }
 
     /// <summary>The window pixels a masking rectangle covers: the whole pixels around its corners as drawn.</summary>
@@ -312,7 +497,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (sprite is null)
         {
-            DrawQuad(world, rect, null, default, tint);
+            DrawQuad(world, rect, null, null, default, tint);
             DrawnLastFrame++;
             return;
         }
@@ -321,7 +506,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var source = new Rectangle(0f, v0 * texture.Height, u1 * texture.Width, (1f - v0) * texture.Height);
-        DrawQuad(world, rect, texture, source, tint);
+        DrawQuad(world, rect, texture, sprite, source, tint);
         DrawnLastFrame++;
     }
 
@@ -342,7 +527,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RectF(rect.X, rect.Y + (rect.Height - height) / 2f, rect.Width, height);
     }
 
-    private void DrawQuad(in Matrix4x4 world, RectF rect, Texture2D? texture, Rectangle source, RayColor tint)
+    private void DrawQuad(in Matrix4x4 world, RectF rect, Texture2D? texture, object? picture, Rectangle source, RayColor tint)
     {
         AxesOf(world, out float scaleX, out float scaleY, out float degrees, out bool mirrored);
         // The corner that lands top-left on screen: the top-left one, or the bottom-left one when
@@ -357,20 +542,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // Raylib reads a negative source height as the same rows, flipped.
                 source.Height = -source.Height;
             }
-            if (signing)
-            {
-                signature.AddQuad(t.Id, source, dest, degrees, tint);
-            }
-            else
+            if (Quad(t.Id, picture, source, dest, degrees, tint))
             {
                 Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, degrees, tint);
             }
         }
-        else if (signing)
-        {
-            signature.AddQuad(0, default, dest, degrees, tint);
-        }
-        else
+        else if (Quad(0, null, default, dest, degrees, tint))
         {
             Raylib.DrawRectanglePro(dest, Vector2.Zero, degrees, tint);
         }
@@ -463,17 +640,29 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // Whole pixels keep unrotated letters crisp.
                 at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
             }
+            var look = default(FrameSignature);
             if (signing)
             {
                 // The text's version stands for its letters; the rest is where and how they land.
-                signature.Add(RuntimeHelpers.GetHashCode(text));
-                signature.Add(text.Version);
-                signature.Add(i);
-                signature.AddPixels(at.X);
-                signature.AddPixels(at.Y);
-                signature.AddPixels(pixelSize * 8f);
-                signature.AddDegrees(degrees);
-                signature.Add(tint);
+                look.Add(RuntimeHelpers.GetHashCode(text));
+                look.Add(text.Version);
+                look.Add(i);
+                look.AddPixels(at.X);
+                look.AddPixels(at.Y);
+                look.AddPixels(pixelSize * 8f);
+                look.AddDegrees(degrees);
+                look.Add(tint);
+            }
+            // The line's box as drawn, with room for letters that reach past it.
+            Vector2 bottom = local - new Vector2(0f, size);
+            Vector2 across = new(width, 0f);
+            if (!Item(look,
+                stage.StageToWindow(Vector2.Transform(local, world)),
+                stage.StageToWindow(Vector2.Transform(local + across, world)),
+                stage.StageToWindow(Vector2.Transform(bottom, world)),
+                stage.StageToWindow(Vector2.Transform(bottom + across, world)),
+                margin: 2f + 0.4f * pixelSize))
+            {
                 continue;
             }
             if (lineBuffer.Length < length + 1)
@@ -558,20 +747,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public void Dispose() => layouts.Clear();
-}
-
-/// <summary>A rectangle of window pixels, y down from the top-left corner.</summary>
-public readonly record struct PixelRect(int X, int Y, int Width, int Height)
-{
-    public bool IsEmpty => Width <= 0 || Height <= 0;
-
-    public PixelRect Intersect(PixelRect other)
+    public void Dispose()
     {
-        int x = Math.Max(X, other.X);
-        int y = Math.Max(Y, other.Y);
-        int right = Math.Min(X + Width, other.X + other.Width);
-        int bottom = Math.Min(Y + Height, other.Y + other.Height);
-        return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        layouts.Clear();
+        if (composed.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(composed);
+            composed = default;
+        }
+        if (reference.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(reference);
+            reference = default;
+        }
     }
 }

@@ -55,9 +55,10 @@ public sealed class WorldRenderer
 
     /// <summary>
     /// Draws what <see cref="Gather"/> found, inside the stage's scissor, with premultiplied
-    /// blending already on; while <paramref name="signOnly"/> it only adds each quad to the signature.
+    /// blending already on; each quad goes through the painter, which lists it while signing and
+    /// leaves out what lies outside the area being painted.
     /// </summary>
-    public void Draw(StageLayout layout, bool signOnly, ref FrameSignature signature)
+    public void Draw(StageLayout layout, SceneRenderer painter)
     {
         stage = layout;
         DrawnLastFrame = 0;
@@ -69,11 +70,7 @@ public sealed class WorldRenderer
         {
             // A see-through background cannot be a clear colour; paint it over the stage instead.
             RayColor fill = SceneRenderer.Premultiplied(camera.BackgroundColor, 1f, EngineColor.White);
-            if (signOnly)
-            {
-                signature.Add(fill);
-            }
-            else
+            if (painter.Quad(0, null, default, new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), 0f, fill))
             {
                 Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, fill);
             }
@@ -85,7 +82,7 @@ public sealed class WorldRenderer
         Matrix4x4 worldToStage = WorldToStage(camera);
         for (int i = 0; i < count; i++)
         {
-            DrawSprite(entries[i].Renderer, worldToStage, signOnly, ref signature);
+            DrawSprite(entries[i].Renderer, worldToStage, painter);
         }
     }
 
@@ -135,7 +132,7 @@ public sealed class WorldRenderer
         }
     }
 
-    private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 worldToStage, bool signOnly, ref FrameSignature signature)
+    private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 worldToStage, SceneRenderer painter)
     {
         Sprite sprite = renderer.Sprite!;
         RayColor tint = SceneRenderer.Premultiplied(renderer.Color, 1f, EngineColor.White);
@@ -171,11 +168,7 @@ public sealed class WorldRenderer
             source.X += source.Width;
             source.Width = -source.Width;
         }
-        if (signOnly)
-        {
-            signature.AddQuad(texture.Id, source, dest, degrees, tint);
-        }
-        else
+        if (painter.Quad(texture.Id, sprite, source, dest, degrees, tint))
         {
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, degrees, tint);
         }

@@ -78,4 +78,17 @@ public sealed class ScreenInfo
 
     /// <summary>Asks the host to keep the display awake while the game runs.</summary>
     public bool KeepAwake { get; set; }
+
+    private int smoothMotionRequests;
+
+    /// <summary>
+    /// Whether something on screen asks to be drawn at the full frame rate even when nobody
+    /// touches the game (a game the child watches run). Otherwise a host may draw motion that
+    /// plays by itself at a calmer rate, which matters on machines that paint in software.
+    /// </summary>
+    public bool SmoothMotion => smoothMotionRequests > 0;
+
+    public void RequestSmoothMotion() => smoothMotionRequests++;
+
+    public void ReleaseSmoothMotion() => smoothMotionRequests = Math.Max(0, smoothMotionRequests - 1);
 }

@@ -15,13 +15,7 @@ public class MysteryWindowTests(GameProcess game)
     {
         // Back in the Panda's scene with the tutorial over, some gems, and a treat laid on dish 2 a moment ago.
         const int dish = 2;
-        int sceneIndex = Content.GameContent.BuildList.ToList().FindIndex(s => s.Name == SceneNames.AnimalScene);
-        var record = new SaveData { Estrellas = 10, Coins = 50, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = sceneIndex };
-        string data = Scripts.DataFolderWith(game, record, AnimalIds.Panda, store =>
-        {
-            store.SetInt(PrefKeys.SetFood(AnimalIds.Panda, dish), 1);
-            store.SetString(PrefKeys.FoodTime(AnimalIds.Panda, dish), FoodTimes.Format(DateTime.Now.AddMinutes(30)));
-        });
+        string data = Scripts.PandaWithATreatWaiting(game, dish, TimeSpan.FromMinutes(30));
 
         GameRun run = game.Run(Output.Lines(
             "wait-scene AnimalScene 20",

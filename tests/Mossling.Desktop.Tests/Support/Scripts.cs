@@ -42,4 +42,19 @@ public static class Scripts
     /// <summary>A data folder in a new run folder for a returning player whose last scene was the kitchen, with coins for a treat.</summary>
     public static string ReturningToTheKitchen(GameProcess game, int coins, string animal) =>
         DataFolderWith(game, new Mossling.Game.SaveData { Coins = coins, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = 4 }, animal);
+
+    /// <summary>
+    /// A data folder for a returning player in the Panda's scene, with 10 gems and 50 coins and a
+    /// treat waiting on <paramref name="dish"/> for its creature, due <paramref name="arrivesIn"/> from now.
+    /// </summary>
+    public static string PandaWithATreatWaiting(GameProcess game, int dish, TimeSpan arrivesIn)
+    {
+        int sceneIndex = Mossling.Content.GameContent.BuildList.ToList().FindIndex(s => s.Name == Mossling.Game.SceneNames.AnimalScene);
+        var record = new Mossling.Game.SaveData { Estrellas = 10, Coins = 50, PrimeraVez = true, Regalo = true, MenuTip = true, ultimaEscena = sceneIndex };
+        return DataFolderWith(game, record, Mossling.Game.AnimalIds.Panda, store =>
+        {
+            store.SetInt(Mossling.Game.PrefKeys.SetFood(Mossling.Game.AnimalIds.Panda, dish), 1);
+            store.SetString(Mossling.Game.PrefKeys.FoodTime(Mossling.Game.AnimalIds.Panda, dish), Mossling.Game.FoodTimes.Format(DateTime.Now + arrivesIn));
+        });
+    }
 }
