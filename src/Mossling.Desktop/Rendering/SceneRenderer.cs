@@ -198,25 +198,35 @@ public sealed unsafe class SceneRenderer : IDisposable
             RepaintRectsLastFrame = count;
         }
         Raylib.EndTextureMode();
+        items.Commit();
+
+        // A framebuffer copy rather than a textured quad: software GL does it with far less work.
+        // Drawing into the texture already turned it over, so rows copy straight across.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, composed.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, windowWidth, windowHeight, 0, 0, windowWidth, windowHeight, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
         if (CheckRepaints && count > 0)
         {
             CheckAgainstWholeRepaint(stageRect, windowWidth, windowHeight);
         }
-        items.Commit();
-
-        // A straight copy: blending an opaque picture over the window would only cost time.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first.
-        Raylib.DrawTextureRec(composed.Texture, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, RayColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding of this call in Raylib-cs takes no arguments; the library's own function does.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>
     /// Paints the frame whole into a second picture and counts the stage's pixels that differ
-    /// clearly from the partly repainted one. Moves of under half a pixel are not repainted by
-    /// design, so a few edge pixels may differ; a stale patch shows as many.
+    /// clearly from the window, where the partly repainted picture was just copied. Moves of under
+    /// half a pixel are not repainted by design, so a few edge pixels may differ; a stale patch or
+    /// a copy turned over shows as many.
     /// </summary>
     private void CheckAgainstWholeRepaint(PixelRect stageRect, int windowWidth, int windowHeight)
     {
@@ -233,7 +243,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBars(stage);
         Paint(stageRect, whole: true);
         Raylib.EndTextureMode();
-        Raylib_cs.Image partly = Raylib.LoadImageFromTexture(composed.Texture);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image partly = Raylib.LoadImageFromScreen();
         Raylib_cs.Image whole = Raylib.LoadImageFromTexture(reference.Texture);
         Raylib.ImageFormat(ref partly, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageFormat(ref whole, PixelFormat.UncompressedR8G8B8A8);
@@ -244,10 +255,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             for (int x = stageRect.X; x < stageRect.X + stageRect.Width; x++)
             {
+                // The screen is read top row first, a texture bottom row first.
                 int at = (y * windowWidth + x) * 4;
+                int mirrored = ((windowHeight - 1 - y) * windowWidth + x) * 4;
                 for (int channel = 0; channel < 3; channel++)
                 {
-                    if (Math.Abs(a[at + channel] - b[at + channel]) > 48)
+                    if (Math.Abs(a[at + channel] - b[mirrored + channel]) > 48)
                     {
                         differing++;
                         break;
