@@ -45,16 +45,36 @@ public class Transform : Component
     }
 
     /// <summary>Maps local coordinates to the parent's.</summary>
+    /// <remarks>
+    /// Kept from the last call while position, turn and scale are unchanged: every frame asks for
+    /// the matrices of still objects many times, and the turn costs a sine and a cosine each.
+    /// The inputs start as the identity's, so the first call agrees with them.
+    /// </remarks>
     public Matrix4x4 LocalMatrix
     {
         get
         {
-            Vector3 e = LocalEulerAngles * (MathF.PI / 180f);
-            return Matrix4x4.CreateScale(LocalScale)
-                * Matrix4x4.CreateFromYawPitchRoll(e.Y, e.X, e.Z)
-                * Matrix4x4.CreateTranslation(LocalPosition);
+            Vector3 position = LocalPosition;
+            Vector3 euler = LocalEulerAngles;
+            Vector3 scale = LocalScale;
+            if (position != matrixPosition || euler != matrixEuler || scale != matrixScale)
+            {
+                Vector3 e = euler * (MathF.PI / 180f);
+                localMatrix = Matrix4x4.CreateScale(scale)
+                    * Matrix4x4.CreateFromYawPitchRoll(e.Y, e.X, e.Z)
+                    * Matrix4x4.CreateTranslation(position);
+                matrixPosition = position;
+                matrixEuler = euler;
+                matrixScale = scale;
+            }
+            return localMatrix;
         }
     }
+
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
+    private Vector3 matrixPosition;
+    private Vector3 matrixEuler;
+    private Vector3 matrixScale = Vector3.One;
 
     /// <summary>Maps local coordinates to the world (for UI: the stage).</summary>
     public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
