@@ -242,6 +242,7 @@ public sealed class FoodManager : Component
         if (idKitchenObj is not null && !idKitchenObj.IsDestroyed && idKitchenObj.GetComponent<IDKitchen>() is IDKitchen marker)
         {
             marker.idkitchen = id;
+            marker.returnScene = Engine.Scenes.ActiveScene?.Name ?? "";
             idKitchenObj.Transform.SetParent(null);
             GameObject.DontDestroyOnLoad(idKitchenObj);
         }

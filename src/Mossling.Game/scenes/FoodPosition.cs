@@ -59,8 +59,13 @@ public sealed class FoodPosition : Component
     /// <summary>A food inside the position on a physics step.</summary>
     public void OnTriggerStay(FoodItem food)
     {
+        // A treat still carried over the spot is passing by: no line for each of its physics steps.
+        if (food.moving)
+        {
+            return;
+        }
         Log("Impacto " + food.Name);
-        if (!food.GameObject.CompareTag(FoodItem.FoodTag) || food.moving || food.touched || !canPlaceFoodHere)
+        if (!food.GameObject.CompareTag(FoodItem.FoodTag) || food.touched || !canPlaceFoodHere)
         {
             return;
         }

@@ -134,10 +134,10 @@ public sealed class KitchenManager : Component
             SetTutorialStep(step);
         }
         loadedAnimal = Engine.Prefs.GetString(PrefKeys.LoadedAnimal, "");
-        // A place that sends its marker along is where the child came from, so back leads there.
-        if (Engine.FindWithTag(IDKitchen.Tag)?.GetComponent<IDKitchen>() is IDKitchen marker && AnimalIds.IsIndex(marker.idkitchen))
+        // A place that sends its marker along names itself, so back leads where the child came from.
+        if (Engine.FindWithTag(IDKitchen.Tag)?.GetComponent<IDKitchen>() is { returnScene.Length: > 0 } marker && Engine.Scenes.BuildIndexOf(marker.returnScene) >= 0)
         {
-            previousScene = AnimalIds.SceneOrder[marker.idkitchen];
+            previousScene = marker.returnScene;
         }
         int order = AnimalIds.SceneIndexOf(loadedAnimal);
         if (order != AnimalIds.NoIndex)
