@@ -143,6 +143,9 @@ public static class PlaceFeeding
         spot.AddComponent(new BoxCollider2D { Size = SpotSize, IsTrigger = true, Offset = new Vector2(0f, 0.2f) });
         SceneKit.Sprite("Glow", spot.Transform, Ui.Art("Scene/dish-glow"), Vector2.Zero, 0.9f, GlowOrder);
         SpriteRenderer food = SceneKit.Sprite("LaidFood" + Num(n), spot.Transform, treats[n]!, new Vector2(0f, 0.35f), FoodScale, FoodOrder, active: false);
+        // A laid treat waits on a faint glow of its own and breathes, so it reads as waiting for someone.
+        SceneKit.Sprite("Waiting", food.Transform, Ui.Art("Scene/dish-glow"), new Vector2(0f, -0.75f), 0.75f / FoodScale, GlowOrder);
+        food.GameObject.AddComponent(new Breathe { Amount = 0.03f, Period = 3.5f });
         FoodPosition position = spot.AddComponent(new FoodPosition
         {
             correctID = n,
