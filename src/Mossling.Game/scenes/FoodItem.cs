@@ -85,7 +85,8 @@ public sealed class FoodItem : Component, IBeginDragHandler, IDragHandler, IEndD
         KnowPlace();
         Transform.KillTweens();
         Transform.Position = new Vector3(data.Position.X, data.Position.Y + carryLift, 0f);
-        manager.ShowIndicator(true);
+        // The hint names a glowing spot, so it shows only when there is one to go to.
+        manager.ShowIndicator(manager.CanTakeFood(foodCompatiblePos));
         manager.ShowCompatibleFooPos(foodCompatiblePos);
         moving = true;
     }

@@ -203,11 +203,14 @@ public sealed class FoodManager : Component
     /// <summary>Shows the one position that takes a carried food, while it can still take one.</summary>
     public void ShowCompatibleFooPos(int foodPosValue)
     {
-        if ((uint)foodPosValue < (uint)foodPos.Length && foodPos[foodPosValue] is FoodPosition position && position.canPlaceFoodHere)
+        if (CanTakeFood(foodPosValue))
         {
-            position.GameObject.SetActive(true);
+            foodPos[foodPosValue]!.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>Whether position <paramref name="pos"/> can still take a food: not while one waits there, nor once its visitor has come.</summary>
+    public bool CanTakeFood(int pos) => (uint)pos < (uint)foodPos.Length && foodPos[pos] is { canPlaceFoodHere: true };
 
     public void CloseCompatibleFooPos()
     {

@@ -81,8 +81,13 @@ public sealed class NightVisitorTests : IDisposable
             Wait(later);
             using PlaceRun place = Visit();
             Assert.True(place.VisitorShown(0), "shown " + later);
-            // Its spot takes no more treats: carried there, the treat comes home and stays in stock.
-            place.Lay(0);
+            // Its spot takes no more treats: carried there, the treat comes home and stays in stock,
+            // and no hint points to a spot that is not there.
+            place.Press(place.ItemOnStage(0));
+            place.MoveTo(place.SpotOnStage(0));
+            Assert.False(place.Foods.indicatorAnim!.GetBool(FoodManager.IndicatorParameter));
+            place.Release();
+            place.Game.Advance(FoodItem.ReturnDelay + FoodItem.GlideSeconds + 0.1f);
             Assert.Equal(1, place.Stored.ComidasPanda[0]);
             Assert.False(place.Spot(0).GameObject.ActiveSelf);
         }
