@@ -83,6 +83,22 @@ public sealed class FoodManager : Component
             color = first.Color;
         }
         Invoke(nameof(RefreshFoods), RefreshFoods, RefreshDelay);
+        InvokeRepeating(nameof(CheckHour), CheckHour, RefreshDelay + HourCheckSeconds, HourCheckSeconds);
+    }
+
+    /// <summary>How often the place looks whether the hour has turned.</summary>
+    public const float HourCheckSeconds = 30f;
+
+    /// <summary>
+    /// The place stays open all night at the bedside: when the hour turns it reads itself again,
+    /// so a visitor due in the early hours comes while the game is open, not only on a next visit.
+    /// </summary>
+    public void CheckHour()
+    {
+        if (Engine.SecureClock.Now.Hour != hour)
+        {
+            RefreshFoods();
+        }
     }
 
     /// <summary>The animal in kitchen order.</summary>
@@ -182,18 +198,19 @@ public sealed class FoodManager : Component
     /// <summary>Shows every visitor that has ever come, at the positions bound to it.</summary>
     public void SetUnlockAnimals()
     {
-        string scene = Engine.Scenes.ActiveScene?.Name ?? "";
         for (int visitor = 0; visitor < foodPos.Length; visitor++)
         {
-            if (Engine.Prefs.GetInt(PrefKeys.Visitor(scene, visitor)) != 1)
-            {
-                continue;
-            }
             foreach (FoodPosition? position in foodPos)
             {
-                if (position is not null && position.correctID == visitor)
+                if (position is null || position.correctID != visitor || Engine.Prefs.GetInt(position.VisitorKey) != 1)
                 {
-                    position.PlaceCharacter();
+                    continue;
+                }
+                // The line once per visit, not on every hour's look.
+                bool shown = position.character?.ActiveSelf ?? false;
+                position.PlaceCharacter();
+                if (!shown)
+                {
                     Log("Unlkocked " + (position.character?.Name ?? ""));
                 }
             }

@@ -34,6 +34,8 @@ public sealed class FoodPosition : Component
     public FoodItem?[] foods = [];
 
     private Collider2D? trigger;
+    private string? visitorKey;
+    private string? visitorScene;
     private Camera? mainCamera;
 
     /// <summary>
@@ -84,13 +86,28 @@ public sealed class FoodPosition : Component
     public void PlaceCharacter()
     {
         character?.SetActive(true);
-        Engine.Prefs.SetInt(PrefKeys.Visitor(Engine.Scenes.ActiveScene?.Name ?? "", correctID), 1);
+        Engine.Prefs.SetInt(VisitorKey, 1);
         if (foodSprite is not null)
         {
             foodSprite.Sprite = null;
             foodSprite.GameObject.SetActive(false);
         }
         canPlaceFoodHere = false;
+    }
+
+    /// <summary>The key that remembers this position's visitor: the active scene's name, "_" and the visitor's number.</summary>
+    public string VisitorKey
+    {
+        get
+        {
+            string scene = Engine.Scenes.ActiveScene?.Name ?? "";
+            if (visitorKey is null || visitorScene != scene)
+            {
+                visitorScene = scene;
+                visitorKey = PrefKeys.Visitor(scene, correctID);
+            }
+            return visitorKey;
+        }
     }
 
     private void ShowFood(int value)

@@ -94,6 +94,22 @@ public sealed class NightVisitorTests : IDisposable
     }
 
     [Fact]
+    public void A_place_left_open_all_night_welcomes_the_visitor_in_the_early_hours()
+    {
+        device.Now = new DateTime(2026, 3, 14, 23, 0, 0, DateTimeKind.Local);
+        using PlaceRun place = Visit(Stocked());
+        place.Lay(0);
+        // Whole seconds a frame: the night passes quickly, the scene's clocks move as ever.
+        place.Game.Host.FrameSeconds = 1f;
+        place.Game.Advance(50 * 60);
+        Assert.False(place.VisitorShown(0), "not on the evening it was laid");
+        place.Game.Advance(11 * 60);
+        Assert.True(place.VisitorShown(0), "soon after midnight, on the next day");
+        Assert.True(place.VisitorKey(0));
+        Assert.False(place.FoodLaid(0));
+    }
+
+    [Fact]
     public void A_treat_laid_on_the_5th_waits_past_the_5th_of_the_next_month_and_its_visitor_comes_on_the_6th()
     {
         device.Now = new DateTime(2026, 3, 5, 14, 0, 0, DateTimeKind.Local);
