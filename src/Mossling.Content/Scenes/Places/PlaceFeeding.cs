@@ -137,6 +137,7 @@ public static class PlaceFeeding
         Vector2 at = SpotPosition(layout, n);
         SpriteRenderer visitor = SceneKit.Sprite("Visitor" + Num(n), world, GameEngine.Current.Resources.Load<Sprite>(VisitorPath(layout.Id, n))!, at + new Vector2(0f, 1.05f), VisitorScale, VisitorOrder, active: false);
         visitor.GameObject.AddComponent(new Breathe { Amount = 0.025f, Period = 4.5f });
+        visitor.GameObject.AddComponent(new ArriveSoftly());
 
         var spot = new GameObject("FoodPos" + Num(n), world);
         spot.Transform.LocalPosition = new Vector3(at, 0f);
@@ -195,4 +196,37 @@ public static class PlaceFeeding
         "<circle cx='105' cy='105' r='100' fill='url(#s)'/>");
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>A visitor that comes into sight fades in over a moment rather than popping up, whether the child watches it arrive or the place has just opened.</summary>
+public sealed class ArriveSoftly : Component
+{
+    public const float Seconds = 1.6f;
+
+    private SpriteRenderer? picture;
+    private float shown;
+
+    protected override void OnEnable()
+    {
+        picture ??= GetComponent<SpriteRenderer>();
+        shown = 0f;
+        Paint();
+    }
+
+    protected override void Update()
+    {
+        if (shown < 1f)
+        {
+            shown = MathF.Min(1f, shown + Time.DeltaTime / Seconds);
+            Paint();
+        }
+    }
+
+    private void Paint()
+    {
+        if (picture is not null)
+        {
+            picture.Color = picture.Color.WithAlpha(shown * shown * (3f - 2f * shown));
+        }
+    }
 }
