@@ -33,6 +33,7 @@ public static class GameContent
         Scenes.Animals.AnimalTemplates.Register(engine.Resources);
         Scenes.Animals.ClothesItems.Register(engine.Resources);
         Scenes.Animals.FairyVisit.Register(engine.Resources);
+        Scenes.Places.PlaceFeeding.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }
 }

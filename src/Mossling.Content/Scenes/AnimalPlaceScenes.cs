@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossling.Content.Building;
 using Mossling.Content.Scenes.Animals;
+using Mossling.Content.Scenes.Places;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Scenes;
@@ -10,7 +11,8 @@ namespace Mossling.Content.Scenes;
 
 /// <summary>
 /// The six per-animal scenes, each named by its animal's identifier: the animal asleep in its
-/// own place under the sky of the hour, with the way home to the hub.
+/// own place under the sky of the hour, with the way home to the hub, and the
+/// stocked treats that bring night visitors.
 /// </summary>
 public static class AnimalPlaceScenes
 {
@@ -28,7 +30,7 @@ public static class AnimalPlaceScenes
     {
         string art = "Animals/" + layout.Id + "/";
         var controller = new GameObject("GameController") { Tag = "GameController" };
-        controller.AddComponent(new SaveLoad());
+        SaveLoad save = controller.AddComponent(new SaveLoad());
         SaveNoticeCard.Add();
         SceneKit.MainCamera(Palette.Night);
         var kit = new SceneKit(SceneKit.InterfaceSounds()) { CaptionsOnPills = true };
@@ -48,11 +50,12 @@ public static class AnimalPlaceScenes
         plate.AddComponent(new Mossling.Engine.UI.Image { Sprite = SceneKit.Plate, RaycastTarget = false });
         SceneKit.Label("Title", plate, AnimalIds.MenuTitles[AnimalIds.MenuIndexOf(layout.Id)], new Vector2(0, 2), new Vector2(600, 100), 60, Palette.Moon);
         SceneKit.AddClock(canvas, SceneKit.ClockPlace);
-        SceneKit.Label("Goodnight", canvas, "Shh… sweet dreams", new Vector2(0, -820), new Vector2(900, 80), 54);
+        SceneKit.Label("Goodnight", canvas, "Shh... sweet dreams", new Vector2(0, -820), new Vector2(900, 80), 54);
 
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150,
             () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound);
+        PlaceFeeding.Build(layout, world.Transform, canvas, Ui.Canvas("PopupCanvas", sortingOrder: 10), kit, save, fade);
     }
 }

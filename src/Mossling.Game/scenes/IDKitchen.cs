@@ -11,4 +11,7 @@ public sealed class IDKitchen : Component
     public const string Tag = "IdKitchen";
 
     public int idkitchen;
+
+    /// <summary>The scene that sent the marker, where the kitchen's back button leads; empty for the usual way back.</summary>
+    public string returnScene = "";
 }

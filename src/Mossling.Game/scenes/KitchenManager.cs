@@ -107,6 +107,9 @@ public sealed class KitchenManager : Component
     /// <summary>The kitchen's black cover: it clears as the kitchen opens and darkens on the way back ("In", "Out").</summary>
     public Animator? fade;
 
+    /// <summary>Where the back button leads: the shared animal scene, or the animal's own place when the kitchen was entered from it.</summary>
+    public string previousScene = SceneNames.AnimalScene;
+
     private SaveLoad? save;
     private Purse? purse;
     private Routine? leaving;
@@ -131,6 +134,11 @@ public sealed class KitchenManager : Component
             SetTutorialStep(step);
         }
         loadedAnimal = Engine.Prefs.GetString(PrefKeys.LoadedAnimal, "");
+        // A place that sends its marker along names itself, so back leads where the child came from.
+        if (Engine.FindWithTag(IDKitchen.Tag)?.GetComponent<IDKitchen>() is { returnScene.Length: > 0 } marker && Engine.Scenes.BuildIndexOf(marker.returnScene) >= 0)
+        {
+            previousScene = marker.returnScene;
+        }
         int order = AnimalIds.SceneIndexOf(loadedAnimal);
         if (order != AnimalIds.NoIndex)
         {
@@ -258,7 +266,7 @@ public sealed class KitchenManager : Component
             fade.SetTrigger("In");
         }
         yield return LeaveWait;
-        Engine.Scenes.LoadScene(SceneNames.AnimalScene);
+        Engine.Scenes.LoadScene(previousScene);
     }
 
     public void OpenKitchen()

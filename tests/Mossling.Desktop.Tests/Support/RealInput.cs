@@ -61,7 +61,7 @@ public sealed class RealInput
         {
             try
             {
-                string found = Run("search", "--onlyvisible", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+                string found = Run("search", "--onlyvisible", "--pid", WindowProcess(game.ProcessId)).Split('\n')[0].Trim();
                 Run("windowfocus", found);
                 return found;
             }
@@ -71,6 +71,14 @@ public sealed class RealInput
             }
         }
         throw new TimeoutException("the game's window was not found on screen by its process id");
+    }
+
+    /// <summary>The process that owns the window: the game itself, or the child that faketime starts it in.</summary>
+    private static string WindowProcess(int pid)
+    {
+        string children = Path.Combine("/proc", pid.ToString(CultureInfo.InvariantCulture), "task", pid.ToString(CultureInfo.InvariantCulture), "children");
+        string child = File.Exists(children) ? File.ReadAllText(children).Trim() : "";
+        return child.Length > 0 && !child.Contains(' ', StringComparison.Ordinal) ? child : pid.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Waits until the log holds the <paramref name="nth"/> line the script's <c>locate NAME</c> wrote, and returns its window pixel.</summary>
@@ -102,10 +110,14 @@ public sealed class RealInput
     }
 
     /// <summary>Runs the game with the script while <paramref name="act"/> drives its window, then asks it to quit.</summary>
-    public static GameRun Drive(GameProcess game, IEnumerable<string> script, Action<RealInput, string, RunningGame> act, params string[] args)
+    public static GameRun Drive(GameProcess game, IEnumerable<string> script, Action<RealInput, string, RunningGame> act, params string[] args) =>
+        Drive(game, null, script, act, args);
+
+    /// <param name="fakeTime">When set, the game runs under faketime with this setting (an offset, or "@" and a start time).</param>
+    public static GameRun Drive(GameProcess game, string? fakeTime, IEnumerable<string> script, Action<RealInput, string, RunningGame> act, params string[] args)
     {
         RealInput input = Require(game.RequireDisplay());
-        using RunningGame running = game.Start(Output.Lines([.. script, "quit"]), true, args);
+        using RunningGame running = game.Start(Output.Lines([.. script, "quit"]), true, fakeTime, args);
         try
         {
             act(input, input.FocusWindowOf(running), running);

@@ -101,6 +101,7 @@ public static class HubScreens
         carousel.arrows = [left.GameObject, right.GameObject];
 
         Button select = kit.Pill("BotonSeleccion", controls, "Let's go!", new Vector2(0, -60), new Vector2(560, 160), manager.LoadAnimalScene, 62);
+        Places.PlaceDoor.Build(kit, select.GameObject, manager);
         GameObject buy = UnlockButton("BotonComprarPersonaje", controls, new Vector2(0, -60));
         buy.SetActive(false);
 
