@@ -4,12 +4,16 @@ namespace Mossling.Engine.Audio;
 /// Plays a clip on its object: volume, pitch, loop and mute act at once, <see cref="Time"/> reads
 /// and moves the playback position, and <see cref="PlayOneShot"/> layers free-standing copies that
 /// overlap. Deactivating or destroying the object stops it and its one-shots. Plays on real time.
+/// A layered clip plays on one voice per layer, all following the source together; its time is
+/// the first layer's, and each other layer is set to the same time wrapped round its own length.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private AudioClip? clip;
     private AudioClip? voiceClip;
     private int voice;
+    // The voices of a layered clip's layers after the first (which plays on voice).
+    private int[] layerVoices = [];
     private float volume = 1f;
     private float pitch = 1f;
     private bool loop;
@@ -64,6 +68,10 @@ public sealed class AudioSource : Component
             if (voice != 0)
             {
                 Audio.Backend.SetLooping(voice, value);
+                foreach (int layer in layerVoices)
+                {
+                    Audio.Backend.SetLooping(layer, value);
+                }
             }
         }
     }
@@ -104,6 +112,10 @@ public sealed class AudioSource : Component
             if (voice != 0 && (paused || Audio.Backend.IsPlaying(voice)))
             {
                 Audio.Backend.SetPosition(voice, seconds);
+                for (int k = 0; k < layerVoices.Length; k++)
+                {
+                    Audio.Backend.SetPosition(layerVoices[k], LayerTime(k, seconds));
+                }
             }
             else
             {
@@ -126,9 +138,18 @@ public sealed class AudioSource : Component
         IAudioBackend backend = Audio.Backend;
         backend.Stop(voice);
         backend.SetPosition(voice, startAt);
+        for (int k = 0; k < layerVoices.Length; k++)
+        {
+            backend.Stop(layerVoices[k]);
+            backend.SetPosition(layerVoices[k], LayerTime(k, startAt));
+        }
         startAt = 0f;
         paused = false;
         backend.Play(voice);
+        foreach (int layer in layerVoices)
+        {
+            backend.Play(layer);
+        }
     }
 
     /// <summary>Stops the clip and the one-shots and rewinds.</summary>
@@ -139,6 +160,10 @@ public sealed class AudioSource : Component
         if (voice != 0)
         {
             Audio.Backend.Stop(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Stop(layer);
+            }
         }
         if (GameObject is not null)
         {
@@ -152,6 +177,10 @@ public sealed class AudioSource : Component
         if (voice != 0 && Audio.Backend.IsPlaying(voice))
         {
             Audio.Backend.Pause(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Pause(layer);
+            }
             paused = true;
         }
         Audio.PauseOneShots(this, pause: true);
@@ -163,6 +192,10 @@ public sealed class AudioSource : Component
         {
             paused = false;
             Audio.Backend.Play(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Play(layer);
+            }
         }
         Audio.PauseOneShots(this, pause: false);
     }
@@ -182,6 +215,7 @@ public sealed class AudioSource : Component
     internal void ForgetVoice()
     {
         voice = 0;
+        layerVoices = [];
         voiceClip = null;
         paused = false;
         Audio.Untrack(this);
@@ -212,6 +246,7 @@ public sealed class AudioSource : Component
     {
         // The voice belongs to the original; the clone makes its own when it plays.
         voice = 0;
+        layerVoices = [];
         voiceClip = null;
         paused = false;
         startAt = 0f;
@@ -234,21 +269,50 @@ public sealed class AudioSource : Component
             return false;
         }
         voiceClip = clip;
+        ReadOnlySpan<AudioClip> layers = clip!.Layers;
+        if (layers.Length > 1)
+        {
+            // A layer that could not be loaded gets no voice (0), and calls on it do nothing.
+            layerVoices = new int[layers.Length - 1];
+            for (int k = 1; k < layers.Length; k++)
+            {
+                int layerHandle = Audio.HandleOf(layers[k]);
+                layerVoices[k - 1] = layerHandle == 0 ? 0 : Audio.Backend.CreateVoice(layerHandle);
+            }
+        }
         Audio.Track(this);
-        Audio.Backend.SetLooping(voice, loop);
-        Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
-        Audio.Backend.SetPitch(voice, pitch);
+        IAudioBackend backend = Audio.Backend;
+        backend.SetLooping(voice, loop);
+        backend.SetVolume(voice, EffectiveVolume(1f));
+        backend.SetPitch(voice, pitch);
+        foreach (int layer in layerVoices)
+        {
+            backend.SetLooping(layer, loop);
+            backend.SetVolume(layer, EffectiveVolume(1f));
+            backend.SetPitch(layer, pitch);
+        }
         return true;
     }
 
-    private void ReleaseVoice()
+    internal void ReleaseVoice()
     {
         if (voice == 0)
         {
             return;
         }
         Audio.Backend.DestroyVoice(voice);
+        foreach (int layer in layerVoices)
+        {
+            Audio.Backend.DestroyVoice(layer);
+        }
         ForgetVoice();
+    }
+
+    /// <summary>Where layer <paramref name="k"/> + 1 stands when the first layer is at <paramref name="seconds"/>.</summary>
+    private float LayerTime(int k, float seconds)
+    {
+        float length = voiceClip!.Layers[k + 1].Length;
+        return length > 0f ? seconds % length : seconds;
     }
 
     private void Refresh()
@@ -259,8 +323,14 @@ public sealed class AudioSource : Component
         }
         if (voice != 0)
         {
-            Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
+            float effective = EffectiveVolume(1f);
+            Audio.Backend.SetVolume(voice, effective);
             Audio.Backend.SetPitch(voice, pitch);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.SetVolume(layer, effective);
+                Audio.Backend.SetPitch(layer, pitch);
+            }
         }
         Audio.RefreshOneShots(this);
     }

@@ -43,9 +43,14 @@ public sealed class AudioSystem
     /// <summary>Loads a clip now (its length is then known); false when its data cannot be read (logged once).</summary>
     public bool Load(AudioClip clip) => HandleOf(clip) != 0;
 
-    /// <summary>Frees a clip's data; sources playing it stop and load it again when played.</summary>
+    /// <summary>Frees a clip's data (a layered clip's layers); sources playing it stop and load it again when played.</summary>
     public void Unload(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
+        foreach (AudioClip layer in clip.Layers)
+        {
+            Unload(layer);
+        }
         if (!handles.Remove(clip, out int handle))
         {
             failed.Remove(clip);
@@ -56,6 +61,11 @@ public sealed class AudioSystem
             if (voiced[i].VoiceClip == clip)
             {
                 voiced[i].ForgetVoice();
+            }
+            else if (voiced[i].VoiceClip is { IsLayered: true } layered && layered.HasLayer(clip))
+            {
+                // The backend ends this layer's voice; the source lets go of the others too.
+                voiced[i].ReleaseVoice();
             }
         }
         for (int i = oneShots.Count - 1; i >= 0; i--)
@@ -71,9 +81,20 @@ public sealed class AudioSystem
     /// <summary>Plays a clip once on its own voice, belonging to no source.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f) => StartOneShot(null, clip, volume);
 
+    /// <summary>The backend's handle of a plain clip, loading it first; for a layered clip every layer is loaded and the first one's handle given.</summary>
     internal int HandleOf(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (clip.IsLayered)
+        {
+            // A layer that cannot be read is logged and left out; the others still play.
+            foreach (AudioClip layer in clip.Layers)
+            {
+                HandleOf(layer);
+            }
+            clip.TakeInfoOfLead();
+            return HandleOf(clip.Layers[0]);
+        }
         if (handles.TryGetValue(clip, out int handle))
         {
             return handle;
