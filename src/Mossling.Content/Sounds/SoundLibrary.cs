@@ -36,9 +36,25 @@ public static class SoundLibrary
 
     private static readonly Lazy<IReadOnlyList<ClipRecipe>> Recipes = new(BuildRecipes);
 
+    /// <summary>Every scene with an ambience: the hub and the six animals.</summary>
+    private static readonly string[] AmbienceScenes = ["Selection", .. AnimalIds.MenuOrder];
+
     public static string MusicPath(string animal) => "Music/" + animal + "/Music";
 
+    /// <summary>A scene's ambience: a layered clip of the loops at <see cref="EnvironmentLayerPaths"/>.</summary>
     public static string EnvironmentPath(string animal) => "Music/" + animal + "/Environment";
+
+    /// <summary>The cached loops a scene's ambience is layered from (the scene "Selection" is the hub), bed first.</summary>
+    public static string[] EnvironmentLayerPaths(string scene)
+    {
+        AmbienceLayer[] layers = Soundscapes.Layers(scene);
+        string[] paths = new string[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            paths[i] = EnvironmentPath(scene) + "/" + layers[i].Name;
+        }
+        return paths;
+    }
 
     public static string PreviewPath(string animal) => "Music/" + animal + "/Preview";
 
@@ -75,6 +91,11 @@ public static class SoundLibrary
         foreach (ClipRecipe recipe in CachedClips)
         {
             resources.Register(recipe.Path, () => LoadCached(recipe));
+        }
+        foreach (string scene in AmbienceScenes)
+        {
+            string[] paths = EnvironmentLayerPaths(scene);
+            resources.Register(EnvironmentPath(scene), () => AudioClip.Layered(EnvironmentPath(scene), Array.ConvertAll(paths, p => resources.Load<AudioClip>(p)!)));
         }
         foreach (string animal in AnimalIds.MenuOrder)
         {
@@ -127,7 +148,7 @@ public static class SoundLibrary
         var list = new List<ClipRecipe>();
         // The hub comes first after start-up, so its sounds are rendered first.
         list.Add(Music(SelectionMusic, Lullabies.Selection));
-        list.Add(Ambience(SelectionEnvironment, "Selection"));
+        list.AddRange(Ambience("Selection"));
         foreach (string animal in AnimalIds.MenuOrder)
         {
             Lullaby tune = Lullabies.For(animal);
@@ -137,7 +158,7 @@ public static class SoundLibrary
         foreach (string animal in AnimalIds.MenuOrder)
         {
             list.Add(Music(MusicPath(animal), Lullabies.For(animal)));
-            list.Add(Ambience(EnvironmentPath(animal), animal));
+            list.AddRange(Ambience(animal));
         }
         foreach (string animal in AnimalIds.MenuOrder)
         {
@@ -158,11 +179,16 @@ public static class SoundLibrary
     private static ClipRecipe Music(string path, Lullaby tune) =>
         new(path, 2, tune.LoopFrames, stream: true, loops: true, $"music {Lullabies.Loudness} {CeilingDb} {tune}", () => Lullabies.RenderLoop(tune));
 
-    private static ClipRecipe Ambience(string path, string scene)
+    private static IEnumerable<ClipRecipe> Ambience(string scene)
     {
-        float seconds = Soundscapes.SecondsOf(scene);
-        return new(path, 2, Soundscapes.Frames(seconds), stream: true, loops: true,
-            $"ambience {scene} {seconds} {Soundscapes.Loudness} {CeilingDb}", () => Soundscapes.Scene(scene));
+        AmbienceLayer[] layers = Soundscapes.Layers(scene);
+        string[] paths = EnvironmentLayerPaths(scene);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            AmbienceLayer layer = layers[i];
+            yield return new ClipRecipe(paths[i], 2, layer.Frames, stream: true, loops: true,
+                $"ambience {scene} {layer} {Soundscapes.Loudness} {Soundscapes.LayerCeilingDb}", () => Soundscapes.Render(scene, layer));
+        }
     }
 
     private static ClipRecipe Scene(string path, string animal, SceneSound sound, string what) =>
