@@ -15,7 +15,7 @@ public sealed record ExtraSoundSet(string Animal, AudioClip[] Clips, bool[] Loop
 /// sounds (music, ambience, previews, extras, one-shots) are rendered once into the cache folder
 /// (<see cref="SoundCache"/>) and played from there: long loops are streamed. The host calls
 /// <see cref="Prepare"/> at start-up to render them in the background; a scene sound loaded before
-/// the background pass has reached it is rendered on the spot, once.
+/// the background pass has reached it is rendered at once off the game thread and starts when made.
 /// </summary>
 public static class SoundLibrary
 {
@@ -132,7 +132,11 @@ public static class SoundLibrary
         return SoundCache.For(cachePath).Prepare(CachedClips, log, removeStale: true);
     }
 
-    /// <summary>Factories run on the game thread, whose engine names the cache; with none the clip plays from memory.</summary>
+    /// <summary>
+    /// Factories run on the game thread, whose engine names the cache; with none the clip plays from memory.
+    /// A clip whose file is not there yet is made off the game thread (rendered, or waited for if the
+    /// background pass is on it) and plays once made, so a long lullaby never holds up a frame.
+    /// </summary>
     private static AudioClip LoadCached(ClipRecipe recipe)
     {
         string cachePath = GameEngine.HasCurrent ? GameEngine.Current.Application.CachePath : "";
@@ -140,7 +144,13 @@ public static class SoundLibrary
         {
             return AudioClip.FromSamples(recipe.Path, recipe.Render(), recipe.SampleRate, recipe.Channels, recipe.Stream);
         }
-        return SoundCache.For(cachePath).Load(recipe, GameEngine.Current.Log.Log);
+        SoundCache cache = SoundCache.For(cachePath);
+        Action<string> log = GameEngine.Current.Log.Log;
+        if (cache.IsReady(recipe))
+        {
+            return cache.Load(recipe, log);
+        }
+        return AudioClip.Deferred(recipe.Path, Task.Run(() => cache.Load(recipe, log)), recipe.Stream);
     }
 
     private static IReadOnlyList<ClipRecipe> BuildRecipes()

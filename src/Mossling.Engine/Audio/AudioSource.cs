@@ -6,6 +6,8 @@ namespace Mossling.Engine.Audio;
 /// overlap. Deactivating or destroying the object stops it and its one-shots. Plays on real time.
 /// A layered clip plays on one voice per layer, all following the source together; its time is
 /// the first layer's, and each other layer is set to the same time wrapped round its own length.
+/// A clip still being made (<see cref="AudioClip.IsPending"/>) is waited for: the source counts as
+/// playing and starts in the first frame after the clip is there.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -19,6 +21,7 @@ public sealed class AudioSource : Component
     private bool loop;
     private bool mute;
     private bool paused;
+    private bool waitingToPlay;
     private float startAt;
 
     public AudioClip? Clip
@@ -32,6 +35,7 @@ public sealed class AudioSource : Component
             }
             // A new clip needs a new voice; the old one stops as it would in a player.
             ReleaseVoice();
+            CancelWait();
             clip = value;
             startAt = 0f;
         }
@@ -89,8 +93,8 @@ public sealed class AudioSource : Component
     /// <summary>Play the clip whenever the source becomes enabled (its object activated).</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>The clip (not the one-shots) is playing; false while paused.</summary>
-    public bool IsPlaying => voice != 0 && Audio.Backend.IsPlaying(voice);
+    /// <summary>The clip (not the one-shots) is playing, or will as soon as it is made; false while paused.</summary>
+    public bool IsPlaying => waitingToPlay || (voice != 0 && Audio.Backend.IsPlaying(voice));
 
     public bool IsPaused => paused;
 
@@ -131,7 +135,18 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start (or from a <see cref="Time"/> set while stopped); restarts it when playing.</summary>
     public void Play()
     {
-        if (clip is null || !IsActiveAndEnabled || !EnsureVoice())
+        if (clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (clip.IsPending)
+        {
+            waitingToPlay = true;
+            paused = false;
+            Audio.Wait(this);
+            return;
+        }
+        if (!EnsureVoice())
         {
             return;
         }
@@ -157,6 +172,7 @@ public sealed class AudioSource : Component
     {
         startAt = 0f;
         paused = false;
+        CancelWait();
         if (voice != 0)
         {
             Audio.Backend.Stop(voice);
@@ -174,7 +190,13 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip and the one-shots where they are.</summary>
     public void Pause()
     {
-        if (voice != 0 && Audio.Backend.IsPlaying(voice))
+        if (waitingToPlay)
+        {
+            // Held until unpaused, when it goes back to waiting (or plays, if the clip is made by then).
+            CancelWait();
+            paused = true;
+        }
+        else if (voice != 0 && Audio.Backend.IsPlaying(voice))
         {
             Audio.Backend.Pause(voice);
             foreach (int layer in layerVoices)
@@ -188,7 +210,11 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
-        if (paused && voice != 0 && IsActiveAndEnabled)
+        if (paused && voice == 0 && IsActiveAndEnabled)
+        {
+            Play();
+        }
+        else if (paused && voice != 0 && IsActiveAndEnabled)
         {
             paused = false;
             Audio.Backend.Play(voice);
@@ -240,7 +266,33 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => ReleaseVoice();
+    protected internal override void OnDestroy()
+    {
+        CancelWait();
+        ReleaseVoice();
+    }
+
+    /// <summary>The clip waited for is made: play it, from where <see cref="Time"/> was set.</summary>
+    internal void StartWaited()
+    {
+        if (waitingToPlay)
+        {
+            waitingToPlay = false;
+            Play();
+        }
+    }
+
+    private void CancelWait()
+    {
+        if (waitingToPlay)
+        {
+            waitingToPlay = false;
+            if (GameObject is not null)
+            {
+                Audio.StopWaiting(this);
+            }
+        }
+    }
 
     protected internal override void OnCloned(CloneContext context)
     {
@@ -249,6 +301,7 @@ public sealed class AudioSource : Component
         layerVoices = [];
         voiceClip = null;
         paused = false;
+        waitingToPlay = false;
         startAt = 0f;
     }
 

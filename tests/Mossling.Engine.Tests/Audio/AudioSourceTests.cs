@@ -393,6 +393,116 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Throws<ArgumentException>(() => AudioClip.Layered("nested", [Tone, AudioClip.Layered("inner", [Tone, Click])]));
     }
 
+    // A clip rendered on first use is made off the game thread; the frame never waits for it.
+    [Fact]
+    public void ASourceWaitsForADeferredClipAndStartsInTheFirstFrameAfterItIsMade()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioClip deferred = AudioClip.Deferred("deferred", making.Task);
+        AudioSource source = NewSource(deferred, loop: true);
+        source.Time = 0.5f;
+
+        source.Play();
+        host.Frame();
+
+        Assert.True(source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+        Assert.False(host.Engine.Audio.Load(deferred));
+
+        making.SetResult(Tone);
+        Assert.Empty(Backend.Voices);
+        host.Frame();
+
+        HeadlessVoice voice = VoiceOf(Tone);
+        Assert.True(voice.IsPlaying && voice.Loop);
+        Assert.Equal(0.55f, source.Time, 3);
+        Assert.Equal(2f, deferred.Length);
+
+        // Unloading what it was made into lets go of the source's voice, as for any clip.
+        host.Engine.Audio.Unload(deferred);
+        Assert.Empty(Backend.Voices);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("new clip")]
+    [InlineData("deactivate")]
+    public void ASourceThatStopsWaitingDoesNotStartWhenItsClipIsMade(string how)
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioSource source = NewSource(AudioClip.Deferred("deferred", making.Task));
+        source.Play();
+
+        switch (how)
+        {
+            case "stop":
+                source.Stop();
+                break;
+            case "new clip":
+                source.Clip = Click;
+                break;
+            default:
+                source.GameObject.SetActive(false);
+                break;
+        }
+        making.SetResult(Tone);
+        host.Advance(0.2f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+    }
+
+    [Fact]
+    public void APauseWhileWaitingHoldsTheStartUntilUnpaused()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioSource source = NewSource(AudioClip.Deferred("deferred", making.Task));
+        source.Play();
+        source.Pause();
+        making.SetResult(Tone);
+        host.Advance(0.2f);
+        Assert.True(source.IsPaused && !source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+
+        source.UnPause();
+
+        Assert.True(source.IsPlaying);
+        Assert.True(VoiceOf(Tone).IsPlaying);
+    }
+
+    [Fact]
+    public void AClipWhoseMakingFailsIsLoggedOnceAndPlaysNothing()
+    {
+        AudioClip deferred = AudioClip.Deferred("broken", Task.FromException<AudioClip>(new IOException("disk full")));
+        AudioSource source = NewSource(deferred);
+
+        source.Play();
+        source.Play();
+        host.Frame();
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, host.Engine.Log.Count("Audio clip 'broken' could not be made: disk full"));
+    }
+
+    [Fact]
+    public void ALayeredClipWaitsForEveryLayerAndThenStartsThemTogether()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioClip three = AudioClip.FromSamples("three", new float[3000], 1000, 1);
+        AudioSource source = NewSource(AudioClip.Layered("layered", [Tone, AudioClip.Deferred("later", making.Task)]), loop: true);
+
+        source.Play();
+        host.Advance(0.5f);
+        Assert.Empty(Backend.Voices);
+
+        making.SetResult(three);
+        host.Frame();
+
+        Assert.True(VoiceOf(Tone).IsPlaying && VoiceOf(three).IsPlaying);
+        Assert.Equal(VoiceOf(Tone).Position, VoiceOf(three).Position, 4);
+    }
+
     [Fact]
     public void SteadyPlayingAllocatesNothingPerFrame()
     {

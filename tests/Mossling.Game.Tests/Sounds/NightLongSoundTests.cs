@@ -85,6 +85,7 @@ public partial class SoundContentTests
         AudioClip ambience = resources.Load<AudioClip>(SoundLibrary.EnvironmentPath("Erizo"))!;
         source.Clip = ambience;
         source.Play();
+        Assert.True(SpinWait.SpinUntil(() => !ambience.IsPending, TimeSpan.FromSeconds(60)));
         host.Advance(0.5f);
 
         string[] paths = SoundLibrary.EnvironmentLayerPaths("Erizo");

@@ -137,18 +137,29 @@ public partial class SoundContentTests : IClassFixture<RenderedSounds>
         var resources = new ResourceRegistry();
         SoundLibrary.Register(resources);
 
-        AudioClip music = resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
+        AudioClip first = resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
         AudioClip preview = resources.Load<AudioClip>(SoundLibrary.PreviewPath("Panda"))!;
 
+        // Not in this host's cache yet: made off the game thread, then played from the file.
+        Assert.True(first.IsDeferred && first.Stream);
+        Assert.True(SpinWait.SpinUntil(() => !first.IsPending && !preview.IsPending, TimeSpan.FromSeconds(60)));
+        AudioClip music = first.Made!;
         string folder = Path.Combine(host.Engine.Application.CachePath, "sounds");
         Assert.StartsWith(folder, music.FilePath, StringComparison.Ordinal);
         Assert.True(music.Stream);
-        Assert.False(preview.Stream);
-        Assert.True(host.Engine.Audio.Load(music));
+        Assert.False(preview.Made!.Stream);
+        Assert.True(host.Engine.Audio.Load(first));
         Assert.Equal(Recipe(SoundLibrary.MusicPath("Panda")).Frames, music.Frames);
         Assert.Equal(2, music.Channels);
         Assert.Equal(44100, music.SampleRate);
-        Assert.Same(music, resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda")));
+        Assert.Same(first, resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda")));
+
+        // A cache that has the file gives the file clip at once.
+        var again = new ResourceRegistry();
+        SoundLibrary.Register(again);
+        AudioClip found = again.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
+        Assert.False(found.IsDeferred);
+        Assert.Equal(music.FilePath, found.FilePath);
     }
 
     [Theory]
