@@ -31,6 +31,12 @@ public static class SoundLibrary
 
     public const int OneShotCount = 3;
 
+    /// <summary>
+    /// Clips the background pass renders at once: a three-minute lullaby holds about 200 MB while it is
+    /// made, so a first start stays modest in memory and leaves the game thread its core.
+    /// </summary>
+    public static int RenderWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
+
     /// <summary>Every clip peaks at or below this, under -1 dBFS with room for the 16-bit rounding.</summary>
     public const float CeilingDb = -1.5f;
 
@@ -129,7 +135,19 @@ public static class SoundLibrary
         {
             return new SoundPreparation(Task.FromResult(default(PrepareResult)));
         }
-        return SoundCache.For(cachePath).Prepare(CachedClips, log, removeStale: true);
+        SoundPreparation pass = SoundCache.For(cachePath).Prepare(CachedClips, log, RenderWorkers, removeStale: true);
+        pass.Task.ContinueWith(done =>
+        {
+            if (done.IsCompletedSuccessfully && done.Result.Rendered > 0)
+            {
+                // The renders' work buffers (a few hundred MB) are garbage now; hand the memory back for
+                // the rest of the night.
+                TimeSpan before = GC.GetTotalPauseDuration();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                log?.Invoke($"Sound render memory returned: the collection paused the game for {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:0} ms");
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return pass;
     }
 
     /// <summary>
