@@ -15,7 +15,7 @@ public sealed record ExtraSoundSet(string Animal, AudioClip[] Clips, bool[] Loop
 /// sounds (music, ambience, previews, extras, one-shots) are rendered once into the cache folder
 /// (<see cref="SoundCache"/>) and played from there: long loops are streamed. The host calls
 /// <see cref="Prepare"/> at start-up to render them in the background; a scene sound loaded before
-/// the background pass has reached it is rendered on the spot, once.
+/// the background pass has reached it is rendered at once off the game thread and starts when made.
 /// </summary>
 public static class SoundLibrary
 {
@@ -31,14 +31,36 @@ public static class SoundLibrary
 
     public const int OneShotCount = 3;
 
+    /// <summary>
+    /// Clips the background pass renders at once: a three-minute lullaby holds about 200 MB while it is
+    /// made, so a first start stays modest in memory and leaves the game thread its core.
+    /// </summary>
+    public static int RenderWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
+
     /// <summary>Every clip peaks at or below this, under -1 dBFS with room for the 16-bit rounding.</summary>
     public const float CeilingDb = -1.5f;
 
     private static readonly Lazy<IReadOnlyList<ClipRecipe>> Recipes = new(BuildRecipes);
 
+    /// <summary>Every scene with an ambience: the hub and the six animals.</summary>
+    private static readonly string[] AmbienceScenes = ["Selection", .. AnimalIds.MenuOrder];
+
     public static string MusicPath(string animal) => "Music/" + animal + "/Music";
 
+    /// <summary>A scene's ambience: a layered clip of the loops at <see cref="EnvironmentLayerPaths"/>.</summary>
     public static string EnvironmentPath(string animal) => "Music/" + animal + "/Environment";
+
+    /// <summary>The cached loops a scene's ambience is layered from (the scene "Selection" is the hub), bed first.</summary>
+    public static string[] EnvironmentLayerPaths(string scene)
+    {
+        AmbienceLayer[] layers = Soundscapes.Layers(scene);
+        string[] paths = new string[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            paths[i] = EnvironmentPath(scene) + "/" + layers[i].Name;
+        }
+        return paths;
+    }
 
     public static string PreviewPath(string animal) => "Music/" + animal + "/Preview";
 
@@ -76,6 +98,11 @@ public static class SoundLibrary
         {
             resources.Register(recipe.Path, () => LoadCached(recipe));
         }
+        foreach (string scene in AmbienceScenes)
+        {
+            string[] paths = EnvironmentLayerPaths(scene);
+            resources.Register(EnvironmentPath(scene), () => AudioClip.Layered(EnvironmentPath(scene), Array.ConvertAll(paths, p => resources.Load<AudioClip>(p)!)));
+        }
         foreach (string animal in AnimalIds.MenuOrder)
         {
             string id = animal;
@@ -108,10 +135,26 @@ public static class SoundLibrary
         {
             return new SoundPreparation(Task.FromResult(default(PrepareResult)));
         }
-        return SoundCache.For(cachePath).Prepare(CachedClips, log, removeStale: true);
+        SoundPreparation pass = SoundCache.For(cachePath).Prepare(CachedClips, log, RenderWorkers, removeStale: true);
+        pass.Task.ContinueWith(done =>
+        {
+            if (done.IsCompletedSuccessfully && done.Result.Rendered > 0)
+            {
+                // The renders' work buffers (a few hundred MB) are garbage now; hand the memory back for
+                // the rest of the night.
+                TimeSpan before = GC.GetTotalPauseDuration();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                log?.Invoke($"Sound render memory returned: the collection paused the game for {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:0} ms");
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return pass;
     }
 
-    /// <summary>Factories run on the game thread, whose engine names the cache; with none the clip plays from memory.</summary>
+    /// <summary>
+    /// Factories run on the game thread, whose engine names the cache; with none the clip plays from memory.
+    /// A clip whose file is not there yet is made off the game thread (rendered, or waited for if the
+    /// background pass is on it) and plays once made, so a long lullaby never holds up a frame.
+    /// </summary>
     private static AudioClip LoadCached(ClipRecipe recipe)
     {
         string cachePath = GameEngine.HasCurrent ? GameEngine.Current.Application.CachePath : "";
@@ -119,7 +162,13 @@ public static class SoundLibrary
         {
             return AudioClip.FromSamples(recipe.Path, recipe.Render(), recipe.SampleRate, recipe.Channels, recipe.Stream);
         }
-        return SoundCache.For(cachePath).Load(recipe, GameEngine.Current.Log.Log);
+        SoundCache cache = SoundCache.For(cachePath);
+        Action<string> log = GameEngine.Current.Log.Log;
+        if (cache.IsReady(recipe))
+        {
+            return cache.Load(recipe, log);
+        }
+        return AudioClip.Deferred(recipe.Path, Task.Run(() => cache.Load(recipe, log)), recipe.Stream);
     }
 
     private static IReadOnlyList<ClipRecipe> BuildRecipes()
@@ -127,7 +176,7 @@ public static class SoundLibrary
         var list = new List<ClipRecipe>();
         // The hub comes first after start-up, so its sounds are rendered first.
         list.Add(Music(SelectionMusic, Lullabies.Selection));
-        list.Add(Ambience(SelectionEnvironment, "Selection"));
+        list.AddRange(Ambience("Selection"));
         foreach (string animal in AnimalIds.MenuOrder)
         {
             Lullaby tune = Lullabies.For(animal);
@@ -137,7 +186,7 @@ public static class SoundLibrary
         foreach (string animal in AnimalIds.MenuOrder)
         {
             list.Add(Music(MusicPath(animal), Lullabies.For(animal)));
-            list.Add(Ambience(EnvironmentPath(animal), animal));
+            list.AddRange(Ambience(animal));
         }
         foreach (string animal in AnimalIds.MenuOrder)
         {
@@ -158,11 +207,16 @@ public static class SoundLibrary
     private static ClipRecipe Music(string path, Lullaby tune) =>
         new(path, 2, tune.LoopFrames, stream: true, loops: true, $"music {Lullabies.Loudness} {CeilingDb} {tune}", () => Lullabies.RenderLoop(tune));
 
-    private static ClipRecipe Ambience(string path, string scene)
+    private static IEnumerable<ClipRecipe> Ambience(string scene)
     {
-        float seconds = Soundscapes.SecondsOf(scene);
-        return new(path, 2, Soundscapes.Frames(seconds), stream: true, loops: true,
-            $"ambience {scene} {seconds} {Soundscapes.Loudness} {CeilingDb}", () => Soundscapes.Scene(scene));
+        AmbienceLayer[] layers = Soundscapes.Layers(scene);
+        string[] paths = EnvironmentLayerPaths(scene);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            AmbienceLayer layer = layers[i];
+            yield return new ClipRecipe(paths[i], 2, layer.Frames, stream: true, loops: true,
+                $"ambience {scene} {layer} {Soundscapes.Loudness} {Soundscapes.LayerCeilingDb}", () => Soundscapes.Render(scene, layer));
+        }
     }
 
     private static ClipRecipe Scene(string path, string animal, SceneSound sound, string what) =>

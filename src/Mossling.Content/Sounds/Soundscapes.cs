@@ -3,14 +3,34 @@ using Mossling.Content.Sounds.Synth;
 namespace Mossling.Content.Sounds;
 
 /// <summary>
-/// Builds seamless ambience loops from two layers: a continuous bed (wind, rain hiss, surf) rendered
-/// past the loop and crossfaded into its start, and scattered events (birds, drops, waves) whose
-/// overrun is folded back onto the start. A room then runs over both as a loop.
+/// One looping part of a scene's ambience: a continuous bed (wind, rain hiss, surf) or a layer of
+/// scattered events (birds, drops, waves). <paramref name="Share"/> is its part of the ambience's
+/// loudness (the shares of a scene add up to 1, in power); events go through a small room.
+/// </summary>
+internal sealed record AmbienceLayer(string Name, float Seconds, bool Bed, float Share, Soundscapes.Layer Render, float RoomSize = 0f, float RoomDecay = 0f, float RoomWet = 0f)
+{
+    public int Frames => Soundscapes.Frames(Seconds);
+}
+
+/// <summary>
+/// Builds seamless ambience loops: a continuous bed rendered past the loop and crossfaded into its
+/// start, and scattered events whose overrun is folded back onto the start, with a room run over them
+/// as a loop. A scene's ambience is three such layers of different whole-second lengths with no
+/// common factor (47, 53 and 59 s), played together: the whole comes round again only after 40 hours.
 /// </summary>
 internal static class Soundscapes
 {
-    /// <summary>Loudness of every scene ambience (K-weighted, ungated); under the music.</summary>
+    /// <summary>Loudness of every scene ambience (K-weighted, ungated), its layers together; under the music.</summary>
     public const float Loudness = -27f;
+
+    /// <summary>Seconds of a scene's bed and its two event layers: primes, so no two share a measure.</summary>
+    public static readonly float[] LayerSeconds = [47f, 53f, 59f];
+
+    /// <summary>
+    /// Each of the three layers peaks at or below this, so however they line up their sum stays under
+    /// the clip ceiling: -1.5 dBFS less 20·log10(3).
+    /// </summary>
+    public static readonly float LayerCeilingDb = SoundLibrary.CeilingDb - Levels.ToDb(3);
 
     private const float BedFadeSeconds = 3f;
     private const float EventTailSeconds = 12f;
@@ -18,14 +38,6 @@ internal static class Soundscapes
     private static int Rate => SynthInfo.SampleRate;
 
     public static int Frames(float seconds) => (int)(seconds * Rate);
-
-    /// <summary>The seconds of each scene's ambience loop.</summary>
-    public static float SecondsOf(string scene) => scene switch
-    {
-        "Erizo" => 48f,
-        "Selection" => 40f,
-        _ => 45f,
-    };
 
     public delegate void Layer(StereoBuffer buffer, int loopFrames, ref Rng rng);
 
@@ -50,17 +62,62 @@ internal static class Soundscapes
         return samples;
     }
 
-    public static float[] Scene(string scene) => scene switch
+    /// <summary>
+    /// The layers of a scene's ambience: its bed, then its near and far events. The shares keep the
+    /// balance the sounds are made at (measured once), so the bed and the events sit as they always did.
+    /// </summary>
+    public static AmbienceLayer[] Layers(string scene) => scene switch
     {
-        "Panda" => Loop(SecondsOf(scene), "Panda/Environment", BirdsAndBreeze, Birds, 1.5f, 1.8f, 0.25f, Loudness),
-        "Zorro" => Loop(SecondsOf(scene), "Zorro/Environment", BambooWind, ChimesAndKnocks, 1.8f, 2.5f, 0.3f, Loudness),
-        "Camaleon" => Loop(SecondsOf(scene), "Camaleon/Environment", FireBed, FireAndCrickets, 1.1f, 1.0f, 0.15f, Loudness),
-        "Conejos" => Loop(SecondsOf(scene), "Conejos/Environment", SnowWind, SnowEvents, 2f, 2.2f, 0.2f, Loudness),
-        "Mapache" => Loop(SecondsOf(scene), "Mapache/Environment", RainBed, RainAndThunder, 1.5f, 1.4f, 0.12f, Loudness),
-        "Erizo" => Loop(SecondsOf(scene), "Erizo/Environment", SurfBed, Waves, 2f, 1.5f, 0.12f, Loudness),
-        "Selection" => Loop(SecondsOf(scene), "Selection/Environment", EveningBreeze, EveningEvents, 1.6f, 1.6f, 0.2f, Loudness),
+        "Panda" => Three(BirdsAndBreeze, 0.715f, SmallBirds, 0.171f, Songbirds, 1.5f, 1.8f, 0.25f),
+        "Zorro" => Three(BambooWind, 0.442f, Chimes, 0.535f, KnocksAndRustles, 1.8f, 2.5f, 0.3f),
+        "Camaleon" => Three(FireBed, 0.989f, Crackles, 0.004f, FireCrickets, 1.1f, 1.0f, 0.15f),
+        "Conejos" => Three(SnowWind, 0.804f, SnowFalls, 0.005f, Gusts, 2f, 2.2f, 0.2f),
+        "Mapache" => Three(RainBed, 0.956f, Rain, 0.019f, Thunder, 1.5f, 1.4f, 0.12f),
+        "Erizo" => Three(SurfBed, 0.524f, WavesLeft, 0.237f, WavesRight, 2f, 1.5f, 0.12f),
+        "Selection" => Three(EveningBreeze, 0.861f, EveningCrickets, 0.002f, EveningChimes, 1.6f, 1.6f, 0.2f),
         _ => throw new ArgumentException($"No ambience is made for \"{scene}\".", nameof(scene)),
     };
+
+    /// <summary>A bed and two event layers; the far layer takes what is left of the loudness.</summary>
+    private static AmbienceLayer[] Three(Layer bed, float bedShare, Layer near, float nearShare, Layer far, float roomSize, float roomDecay, float roomWet) =>
+    [
+        new("Bed", LayerSeconds[0], true, bedShare, bed),
+        new("Near", LayerSeconds[1], false, nearShare, near, roomSize, roomDecay, roomWet),
+        new("Far", LayerSeconds[2], false, 1f - bedShare - nearShare, far, roomSize, roomDecay, roomWet),
+    ];
+
+    /// <summary>One layer as a seamless loop at its share of the scene's loudness, peaking at most at <see cref="LayerCeilingDb"/>.</summary>
+    public static float[] Render(string scene, AmbienceLayer layer)
+    {
+        float[] samples = RenderRaw(scene, layer);
+        Levels.Finish(samples, 2, Rate, Loudness + 10f * MathF.Log10(layer.Share), LayerCeilingDb);
+        return samples;
+    }
+
+    /// <summary>One layer as a seamless loop at the level its sounds are made at.</summary>
+    public static float[] RenderRaw(string scene, AmbienceLayer layer)
+    {
+        int loop = layer.Frames;
+        var rng = Rng.FromName(scene + "/Environment/" + layer.Name);
+        StereoBuffer buffer;
+        if (layer.Bed)
+        {
+            buffer = new StereoBuffer(loop + Frames(BedFadeSeconds));
+            layer.Render(buffer, loop, ref rng);
+            Mix.CrossfadeWrap(buffer, loop, Frames(BedFadeSeconds));
+        }
+        else
+        {
+            buffer = new StereoBuffer(loop + Frames(EventTailSeconds));
+            layer.Render(buffer, loop, ref rng);
+            Mix.WrapTail(buffer, loop);
+            if (layer.RoomWet > 0f)
+            {
+                new Reverb(Rate, layer.RoomSize, layer.RoomDecay, 5000f).ProcessLoop(buffer.Left, buffer.Right, loop, 1f, layer.RoomWet, layer.RoomDecay * 2.5f, Rate);
+            }
+        }
+        return buffer.Interleave(loop);
+    }
 
     // ---- Beds ----
 
@@ -162,9 +219,8 @@ internal static class Soundscapes
 
     // ---- Events ----
 
-    private static void Birds(StereoBuffer b, int loop, ref Rng outer)
+    private static void SmallBirds(StereoBuffer b, int loop, ref Rng rng)
     {
-        var rng = new Rng(outer.NextULong());
         float seconds = loop / (float)Rate;
         // A small tit-like bird: quick bright tweets.
         for (float t = rng.Range(0.5f, 3f); t < seconds; t += rng.Range(4f, 9f))
@@ -172,6 +228,16 @@ internal static class Soundscapes
             var v = new Voice(b, Frames(t), rng.Range(-0.7f, 0.7f), 1f, rng.Range(5000f, 8000f));
             NatureVoices.Song(ref v, ref rng, 3 + rng.Below(3), 3000f, 3800f, 0.07f, 0.09f, 0.22f);
         }
+        for (float t = rng.Range(1f, 5f); t < seconds; t += rng.Range(6f, 11f))
+        {
+            var v = new Voice(b, Frames(t), rng.Range(-0.6f, 0.6f));
+            NatureVoices.Rustle(ref v, ref rng, rng.Range(1.5f, 3f), 0.05f);
+        }
+    }
+
+    private static void Songbirds(StereoBuffer b, int loop, ref Rng rng)
+    {
+        float seconds = loop / (float)Rate;
         // A blackbird-like whistle, lower and slower, now and then.
         for (float t = rng.Range(2f, 6f); t < seconds; t += rng.Range(8f, 13f))
         {
@@ -185,11 +251,6 @@ internal static class Soundscapes
         {
             var v = new Voice(b, Frames(t), rng.Range(-0.9f, 0.9f), 1f, 3500f);
             NatureVoices.Song(ref v, ref rng, 8 + rng.Below(5), 4200f, 3700f, 0.035f, 0.02f, 0.12f);
-        }
-        for (float t = rng.Range(1f, 5f); t < seconds; t += rng.Range(6f, 11f))
-        {
-            var v = new Voice(b, Frames(t), rng.Range(-0.6f, 0.6f));
-            NatureVoices.Rustle(ref v, ref rng, rng.Range(1.5f, 3f), 0.05f);
         }
     }
 
@@ -208,14 +269,18 @@ internal static class Soundscapes
         }
     }
 
-    private static void ChimesAndKnocks(StereoBuffer b, int loop, ref Rng outer)
+    private static void Chimes(StereoBuffer b, int loop, ref Rng rng)
     {
-        var rng = new Rng(outer.NextULong());
         float seconds = loop / (float)Rate;
         for (float t = rng.Range(1f, 4f); t < seconds; t += rng.Range(6f, 11f))
         {
             ChimeCluster(b, Frames(t), ref rng, 3 + rng.Below(4), 0.45f, 0.22f);
         }
+    }
+
+    private static void KnocksAndRustles(StereoBuffer b, int loop, ref Rng rng)
+    {
+        float seconds = loop / (float)Rate;
         for (float t = rng.Range(2f, 5f); t < seconds; t += rng.Range(5f, 9f))
         {
             float pan = rng.Range(-0.7f, 0.7f);
@@ -273,22 +338,23 @@ internal static class Soundscapes
         }
     }
 
-    private static void FireAndCrickets(StereoBuffer b, int loop, ref Rng outer)
-    {
-        var rng = new Rng(outer.NextULong());
-        Fire(b, loop, ref rng, 8f, 0.35f);
-        Crickets(b, loop, ref rng, 3, 0.05f, 7000f);
-    }
+    private static void Crackles(StereoBuffer b, int loop, ref Rng rng) => Fire(b, loop, ref rng, 8f, 0.35f);
 
-    private static void SnowEvents(StereoBuffer b, int loop, ref Rng outer)
+    private static void FireCrickets(StereoBuffer b, int loop, ref Rng rng) => Crickets(b, loop, ref rng, 3, 0.05f, 7000f);
+
+    private static void SnowFalls(StereoBuffer b, int loop, ref Rng rng)
     {
-        var rng = new Rng(outer.NextULong());
         float seconds = loop / (float)Rate;
         for (float t = rng.Range(3f, 8f); t < seconds; t += rng.Range(10f, 16f))
         {
             var v = new Voice(b, Frames(t), rng.Range(-0.7f, 0.7f), 1f, 4000f);
             NatureVoices.SnowFall(ref v, ref rng, 0.06f);
         }
+    }
+
+    private static void Gusts(StereoBuffer b, int loop, ref Rng rng)
+    {
+        float seconds = loop / (float)Rate;
         for (float t = rng.Range(1f, 5f); t < seconds; t += rng.Range(7f, 12f))
         {
             var v = new Voice(b, Frames(t), rng.Range(-0.5f, 0.5f));
@@ -307,32 +373,36 @@ internal static class Soundscapes
         }
     }
 
-    private static void RainAndThunder(StereoBuffer b, int loop, ref Rng outer)
+    private static void Rain(StereoBuffer b, int loop, ref Rng rng) => Raindrops(b, loop, ref rng, 22f, 0.06f, 1800f, 4500f);
+
+    /// <summary>Two far rolls of thunder.</summary>
+    private static void Thunder(StereoBuffer b, int loop, ref Rng rng)
     {
-        var rng = new Rng(outer.NextULong());
-        Raindrops(b, loop, ref rng, 22f, 0.06f, 1800f, 4500f);
         var far = new Voice(b, Frames(12f), -0.3f);
         NatureVoices.Thunder(ref far, ref rng, 9f, 0.07f, 140f);
         var farther = new Voice(b, Frames(33f), 0.4f);
         NatureVoices.Thunder(ref farther, ref rng, 7f, 0.045f, 110f);
     }
 
-    private static void Waves(StereoBuffer b, int loop, ref Rng outer)
+    private static void WavesLeft(StereoBuffer b, int loop, ref Rng rng) => Waves(b, loop, ref rng, -0.3f, 0.5f);
+
+    private static void WavesRight(StereoBuffer b, int loop, ref Rng rng) => Waves(b, loop, ref rng, 0.3f, 8f);
+
+    /// <summary>Waves breaking on one side every 14 to 18 s; the two sides' layers together keep the old 7 to 9 s swell.</summary>
+    private static void Waves(StereoBuffer b, int loop, ref Rng rng, float pan, float first)
     {
-        var rng = new Rng(outer.NextULong());
         float seconds = loop / (float)Rate;
-        int k = 0;
-        for (float t = 0.5f; t < seconds - 1f; t += rng.Range(7f, 9f), k++)
+        for (float t = first; t < seconds - 1f; t += rng.Range(14f, 18f))
         {
-            var v = new Voice(b, Frames(t), k % 2 == 0 ? -0.3f : 0.3f, rng.Range(0.7f, 1f));
+            var v = new Voice(b, Frames(t), pan, rng.Range(0.7f, 1f));
             NatureVoices.Wave(ref v, ref rng, rng.Range(9.5f, 11f), 0.9f, rng.Range(1600f, 2500f), 0.8f);
         }
     }
 
-    private static void EveningEvents(StereoBuffer b, int loop, ref Rng outer)
+    private static void EveningCrickets(StereoBuffer b, int loop, ref Rng rng) => Crickets(b, loop, ref rng, 2, 0.03f, 5000f);
+
+    private static void EveningChimes(StereoBuffer b, int loop, ref Rng rng)
     {
-        var rng = new Rng(outer.NextULong());
-        Crickets(b, loop, ref rng, 2, 0.03f, 5000f);
         float seconds = loop / (float)Rate;
         for (float t = rng.Range(3f, 8f); t < seconds; t += rng.Range(12f, 18f))
         {

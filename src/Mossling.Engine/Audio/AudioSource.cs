@@ -4,17 +4,24 @@ namespace Mossling.Engine.Audio;
 /// Plays a clip on its object: volume, pitch, loop and mute act at once, <see cref="Time"/> reads
 /// and moves the playback position, and <see cref="PlayOneShot"/> layers free-standing copies that
 /// overlap. Deactivating or destroying the object stops it and its one-shots. Plays on real time.
+/// A layered clip plays on one voice per layer, all following the source together; its time is
+/// the first layer's, and each other layer is set to the same time wrapped round its own length.
+/// A clip still being made (<see cref="AudioClip.IsPending"/>) is waited for: the source counts as
+/// playing and starts in the first frame after the clip is there.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private AudioClip? clip;
     private AudioClip? voiceClip;
     private int voice;
+    // The voices of a layered clip's layers after the first (which plays on voice).
+    private int[] layerVoices = [];
     private float volume = 1f;
     private float pitch = 1f;
     private bool loop;
     private bool mute;
     private bool paused;
+    private bool waitingToPlay;
     private float startAt;
 
     public AudioClip? Clip
@@ -28,6 +35,7 @@ public sealed class AudioSource : Component
             }
             // A new clip needs a new voice; the old one stops as it would in a player.
             ReleaseVoice();
+            CancelWait();
             clip = value;
             startAt = 0f;
         }
@@ -64,6 +72,10 @@ public sealed class AudioSource : Component
             if (voice != 0)
             {
                 Audio.Backend.SetLooping(voice, value);
+                foreach (int layer in layerVoices)
+                {
+                    Audio.Backend.SetLooping(layer, value);
+                }
             }
         }
     }
@@ -81,8 +93,8 @@ public sealed class AudioSource : Component
     /// <summary>Play the clip whenever the source becomes enabled (its object activated).</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>The clip (not the one-shots) is playing; false while paused.</summary>
-    public bool IsPlaying => voice != 0 && Audio.Backend.IsPlaying(voice);
+    /// <summary>The clip (not the one-shots) is playing, or will as soon as it is made; false while paused.</summary>
+    public bool IsPlaying => waitingToPlay || (voice != 0 && Audio.Backend.IsPlaying(voice));
 
     public bool IsPaused => paused;
 
@@ -104,6 +116,10 @@ public sealed class AudioSource : Component
             if (voice != 0 && (paused || Audio.Backend.IsPlaying(voice)))
             {
                 Audio.Backend.SetPosition(voice, seconds);
+                for (int k = 0; k < layerVoices.Length; k++)
+                {
+                    Audio.Backend.SetPosition(layerVoices[k], LayerTime(k, seconds));
+                }
             }
             else
             {
@@ -119,16 +135,36 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start (or from a <see cref="Time"/> set while stopped); restarts it when playing.</summary>
     public void Play()
     {
-        if (clip is null || !IsActiveAndEnabled || !EnsureVoice())
+        if (clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (clip.IsPending)
+        {
+            waitingToPlay = true;
+            paused = false;
+            Audio.Wait(this);
+            return;
+        }
+        if (!EnsureVoice())
         {
             return;
         }
         IAudioBackend backend = Audio.Backend;
         backend.Stop(voice);
         backend.SetPosition(voice, startAt);
+        for (int k = 0; k < layerVoices.Length; k++)
+        {
+            backend.Stop(layerVoices[k]);
+            backend.SetPosition(layerVoices[k], LayerTime(k, startAt));
+        }
         startAt = 0f;
         paused = false;
         backend.Play(voice);
+        foreach (int layer in layerVoices)
+        {
+            backend.Play(layer);
+        }
     }
 
     /// <summary>Stops the clip and the one-shots and rewinds.</summary>
@@ -136,9 +172,14 @@ public sealed class AudioSource : Component
     {
         startAt = 0f;
         paused = false;
+        CancelWait();
         if (voice != 0)
         {
             Audio.Backend.Stop(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Stop(layer);
+            }
         }
         if (GameObject is not null)
         {
@@ -149,9 +190,19 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip and the one-shots where they are.</summary>
     public void Pause()
     {
-        if (voice != 0 && Audio.Backend.IsPlaying(voice))
+        if (waitingToPlay)
+        {
+            // Held until unpaused, when it goes back to waiting (or plays, if the clip is made by then).
+            CancelWait();
+            paused = true;
+        }
+        else if (voice != 0 && Audio.Backend.IsPlaying(voice))
         {
             Audio.Backend.Pause(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Pause(layer);
+            }
             paused = true;
         }
         Audio.PauseOneShots(this, pause: true);
@@ -159,10 +210,18 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
-        if (paused && voice != 0 && IsActiveAndEnabled)
+        if (paused && voice == 0 && IsActiveAndEnabled)
+        {
+            Play();
+        }
+        else if (paused && voice != 0 && IsActiveAndEnabled)
         {
             paused = false;
             Audio.Backend.Play(voice);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.Play(layer);
+            }
         }
         Audio.PauseOneShots(this, pause: false);
     }
@@ -182,6 +241,7 @@ public sealed class AudioSource : Component
     internal void ForgetVoice()
     {
         voice = 0;
+        layerVoices = [];
         voiceClip = null;
         paused = false;
         Audio.Untrack(this);
@@ -206,14 +266,42 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => ReleaseVoice();
+    protected internal override void OnDestroy()
+    {
+        CancelWait();
+        ReleaseVoice();
+    }
+
+    /// <summary>The clip waited for is made: play it, from where <see cref="Time"/> was set.</summary>
+    internal void StartWaited()
+    {
+        if (waitingToPlay)
+        {
+            waitingToPlay = false;
+            Play();
+        }
+    }
+
+    private void CancelWait()
+    {
+        if (waitingToPlay)
+        {
+            waitingToPlay = false;
+            if (GameObject is not null)
+            {
+                Audio.StopWaiting(this);
+            }
+        }
+    }
 
     protected internal override void OnCloned(CloneContext context)
     {
         // The voice belongs to the original; the clone makes its own when it plays.
         voice = 0;
+        layerVoices = [];
         voiceClip = null;
         paused = false;
+        waitingToPlay = false;
         startAt = 0f;
     }
 
@@ -234,21 +322,50 @@ public sealed class AudioSource : Component
             return false;
         }
         voiceClip = clip;
+        ReadOnlySpan<AudioClip> layers = clip!.Layers;
+        if (layers.Length > 1)
+        {
+            // A layer that could not be loaded gets no voice (0), and calls on it do nothing.
+            layerVoices = new int[layers.Length - 1];
+            for (int k = 1; k < layers.Length; k++)
+            {
+                int layerHandle = Audio.HandleOf(layers[k]);
+                layerVoices[k - 1] = layerHandle == 0 ? 0 : Audio.Backend.CreateVoice(layerHandle);
+            }
+        }
         Audio.Track(this);
-        Audio.Backend.SetLooping(voice, loop);
-        Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
-        Audio.Backend.SetPitch(voice, pitch);
+        IAudioBackend backend = Audio.Backend;
+        backend.SetLooping(voice, loop);
+        backend.SetVolume(voice, EffectiveVolume(1f));
+        backend.SetPitch(voice, pitch);
+        foreach (int layer in layerVoices)
+        {
+            backend.SetLooping(layer, loop);
+            backend.SetVolume(layer, EffectiveVolume(1f));
+            backend.SetPitch(layer, pitch);
+        }
         return true;
     }
 
-    private void ReleaseVoice()
+    internal void ReleaseVoice()
     {
         if (voice == 0)
         {
             return;
         }
         Audio.Backend.DestroyVoice(voice);
+        foreach (int layer in layerVoices)
+        {
+            Audio.Backend.DestroyVoice(layer);
+        }
         ForgetVoice();
+    }
+
+    /// <summary>Where layer <paramref name="k"/> + 1 stands when the first layer is at <paramref name="seconds"/>.</summary>
+    private float LayerTime(int k, float seconds)
+    {
+        float length = voiceClip!.Layers[k + 1].Length;
+        return length > 0f ? seconds % length : seconds;
     }
 
     private void Refresh()
@@ -259,8 +376,14 @@ public sealed class AudioSource : Component
         }
         if (voice != 0)
         {
-            Audio.Backend.SetVolume(voice, EffectiveVolume(1f));
+            float effective = EffectiveVolume(1f);
+            Audio.Backend.SetVolume(voice, effective);
             Audio.Backend.SetPitch(voice, pitch);
+            foreach (int layer in layerVoices)
+            {
+                Audio.Backend.SetVolume(layer, effective);
+                Audio.Backend.SetPitch(layer, pitch);
+            }
         }
         Audio.RefreshOneShots(this);
     }

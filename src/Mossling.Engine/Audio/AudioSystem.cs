@@ -12,6 +12,8 @@ public sealed class AudioSystem
     private readonly HashSet<AudioClip> failed = new(ReferenceEqualityComparer.Instance);
     private readonly List<OneShot> oneShots = new();
     private readonly List<AudioSource> voiced = new();
+    // Sources told to play a clip that is still being made; each starts in the first frame after it is there.
+    private readonly List<AudioSource> waiting = new();
     private float masterVolume = 1f;
 
     internal AudioSystem(Engine engine, IAudioBackend? backend)
@@ -40,12 +42,21 @@ public sealed class AudioSystem
     /// <summary>One-shots still playing, of sources and free-standing.</summary>
     public int OneShotCount => oneShots.Count;
 
-    /// <summary>Loads a clip now (its length is then known); false when its data cannot be read (logged once).</summary>
+    /// <summary>Loads a clip now (its length is then known); false when its data cannot be read (logged once) or is still being made.</summary>
     public bool Load(AudioClip clip) => HandleOf(clip) != 0;
 
-    /// <summary>Frees a clip's data; sources playing it stop and load it again when played.</summary>
+    /// <summary>Frees a clip's data (a layered clip's layers); sources playing it stop and load it again when played.</summary>
     public void Unload(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
+        foreach (AudioClip layer in clip.Layers)
+        {
+            Unload(layer);
+        }
+        if (clip.Made is AudioClip made)
+        {
+            Unload(made);
+        }
         if (!handles.Remove(clip, out int handle))
         {
             failed.Remove(clip);
@@ -53,9 +64,11 @@ public sealed class AudioSystem
         }
         for (int i = voiced.Count - 1; i >= 0; i--)
         {
-            if (voiced[i].VoiceClip == clip)
+            // A source playing this data (itself, as what a deferred clip became, or as a layer) lets go
+            // of all its voices, so none of a layered clip's others plays on alone.
+            if (voiced[i].VoiceClip?.PlaysOn(clip) == true)
             {
-                voiced[i].ForgetVoice();
+                voiced[i].ReleaseVoice();
             }
         }
         for (int i = oneShots.Count - 1; i >= 0; i--)
@@ -71,9 +84,24 @@ public sealed class AudioSystem
     /// <summary>Plays a clip once on its own voice, belonging to no source.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f) => StartOneShot(null, clip, volume);
 
+    /// <summary>The backend's handle of a plain clip, loading it first; for a layered clip every layer is loaded and the first one's handle given.</summary>
     internal int HandleOf(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (clip.IsDeferred)
+        {
+            return HandleOfDeferred(clip);
+        }
+        if (clip.IsLayered)
+        {
+            // A layer that cannot be read is logged and left out; the others still play.
+            foreach (AudioClip layer in clip.Layers)
+            {
+                HandleOf(layer);
+            }
+            clip.TakeInfoOfLead();
+            return HandleOf(clip.Layers[0]);
+        }
         if (handles.TryGetValue(clip, out int handle))
         {
             return handle;
@@ -92,6 +120,36 @@ public sealed class AudioSystem
         handles[clip] = handle;
         return handle;
     }
+
+    private int HandleOfDeferred(AudioClip clip)
+    {
+        if (clip.IsPending || failed.Contains(clip))
+        {
+            return 0;
+        }
+        if (clip.Made is not AudioClip made)
+        {
+            failed.Add(clip);
+            engine.Log.Log($"Audio clip '{clip.Name}' could not be made: {clip.MakingError}");
+            return 0;
+        }
+        int handle = HandleOf(made);
+        if (made.IsInfoKnown)
+        {
+            clip.SetInfo(new AudioClipInfo(made.Frames, made.SampleRate, made.Channels));
+        }
+        return handle;
+    }
+
+    internal void Wait(AudioSource source)
+    {
+        if (!waiting.Contains(source))
+        {
+            waiting.Add(source);
+        }
+    }
+
+    internal void StopWaiting(AudioSource source) => waiting.Remove(source);
 
     internal void Track(AudioSource source) => voiced.Add(source);
 
@@ -164,6 +222,15 @@ public sealed class AudioSystem
 
     internal void Update()
     {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            AudioSource source = waiting[i];
+            if (source.Clip is not { IsPending: true })
+            {
+                waiting.RemoveAt(i);
+                source.StartWaited();
+            }
+        }
         Backend.Update(engine.Time.UnscaledDeltaTime);
         // Release one-shots that ran out, compacting in place.
         int w = 0;

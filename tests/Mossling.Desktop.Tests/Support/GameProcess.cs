@@ -111,7 +111,7 @@ public sealed class GameProcessCollection : ICollectionFixture<GameProcess>
 /// <summary>
 /// Runs the real built game (<c>mossling.dll</c>) as a child process, each run in a fresh temp
 /// folder: its own HOME (with an ALSA null device, so sound opens without a card), data folder,
-/// XDG cache and state folders. Window runs use $DISPLAY, else a private Xvfb started on a free
+/// XDG cache (whose rendered sounds are shared by all runs) and state folders. Window runs use $DISPLAY, else a private Xvfb started on a free
 /// display; tests that need a window skip with the reason when neither can be had.
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -123,7 +123,13 @@ public sealed class GameProcess : IDisposable
     private readonly Lock gate = new();
     private Process? xvfb;
 
-    public GameProcess() => display = new Lazy<(string?, string)>(FindDisplay);
+    private readonly Lazy<string> sharedSounds;
+
+    public GameProcess()
+    {
+        display = new Lazy<(string?, string)>(FindDisplay);
+        sharedSounds = new Lazy<string>(() => Directory.CreateDirectory(Path.Combine(NewFolder(), "sounds")).FullName);
+    }
 
     /// <summary>faketime (apt-get install faketime), or null when it is not installed.</summary>
     public static string? FakeTimePath { get; } = FindOnPath("faketime");
@@ -169,6 +175,11 @@ public sealed class GameProcess : IDisposable
         File.WriteAllText(Path.Combine(home, ".asoundrc"), AsoundRc);
         string data = Path.Combine(folder, "data");
         string state = Path.Combine(folder, "state");
+        // Every run finds the sounds an earlier one rendered, as a returning player's game does, rather
+        // than rendering half a gigabyte of lullabies and ambience again (the cache is safe to share).
+        string cache = Path.Combine(folder, "cache", "mossling");
+        Directory.CreateDirectory(cache);
+        Directory.CreateSymbolicLink(Path.Combine(cache, "sounds"), sharedSounds.Value);
 
         var start = new ProcessStartInfo(fakeTime is null ? DotnetHost() : FakeTimePath ?? throw new InvalidOperationException("faketime is not installed"))
         {

@@ -326,6 +326,183 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(1, Backend.LoadedClipCount);
     }
 
+    // Layers of 2, 3 and 1.25 s: each wraps round its own length while the source acts as one.
+    [Fact]
+    public void ALayeredClipPlaysEveryLayerOnItsOwnLoopAndTheSourceActsOnThemAll()
+    {
+        AudioClip three = AudioClip.FromSamples("three", new float[3000], 1000, 1);
+        AudioClip short_ = AudioClip.FromSamples("short", new float[1250], 1000, 1);
+        AudioClip layered = AudioClip.Layered("layered", [Tone, three, short_]);
+        AudioSource source = NewSource(layered, loop: true);
+        Assert.Equal(2f, layered.Length);
+
+        source.Play();
+        host.Advance(2.6f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal((0.6f, 2.6f, 0.1f), (VoiceOf(Tone).Position, VoiceOf(three).Position, VoiceOf(short_).Position), new PositionsEqual());
+        Assert.Equal(0.6f, source.Time, 3);
+
+        source.Volume = 0.4f;
+        source.Mute = true;
+        Assert.All(Backend.Voices, v => Assert.Equal(0f, v.Volume));
+        source.Mute = false;
+        Assert.All(Backend.Voices, v => Assert.Equal(0.4f, v.Volume, 4));
+
+        source.Time = 1.5f;
+        Assert.Equal((1.5f, 1.5f, 0.25f), (VoiceOf(Tone).Position, VoiceOf(three).Position, VoiceOf(short_).Position), new PositionsEqual());
+
+        source.Pause();
+        host.Advance(1f);
+        Assert.All(Backend.Voices, v => Assert.True(v.IsPaused && !v.IsPlaying));
+        source.UnPause();
+        Assert.All(Backend.Voices, v => Assert.True(v.IsPlaying && v.Loop));
+
+        source.Stop();
+        Assert.All(Backend.Voices, v => Assert.False(v.IsPlaying));
+        source.Play();
+        Assert.Equal((0f, 0f, 0f), (VoiceOf(Tone).Position, VoiceOf(three).Position, VoiceOf(short_).Position), new PositionsEqual());
+
+        // Unloading one layer lets go of the source's other voices too; the next play loads it again.
+        host.Engine.Audio.Unload(three);
+        Assert.Empty(Backend.Voices);
+        source.Play();
+        Assert.Equal(3, Backend.Voices.Count(v => v.IsPlaying));
+        GameObject.Destroy(source.GameObject);
+        host.Frame();
+        Assert.Empty(Backend.Voices);
+    }
+
+    [Fact]
+    public void ALayerThatCannotBeReadIsLeftOutAndTheOthersPlay()
+    {
+        AudioClip missing = AudioClip.FromFile("missing", Path.Combine(host.DataFolder, "no-such.wav"));
+        AudioSource source = NewSource(AudioClip.Layered("layered", [Tone, missing]), loop: true);
+
+        source.Play();
+
+        Assert.True(source.IsPlaying);
+        Assert.True(VoiceOf(Tone).IsPlaying);
+        Assert.Single(Backend.Voices);
+    }
+
+    [Fact]
+    public void ALayeredClipNeedsTwoOrMorePlainLayers()
+    {
+        Assert.Throws<ArgumentException>(() => AudioClip.Layered("none", []));
+        Assert.Throws<ArgumentException>(() => AudioClip.Layered("one", [Tone]));
+        Assert.Throws<ArgumentException>(() => AudioClip.Layered("nested", [Tone, AudioClip.Layered("inner", [Tone, Click])]));
+    }
+
+    // A clip rendered on first use is made off the game thread; the frame never waits for it.
+    [Fact]
+    public void ASourceWaitsForADeferredClipAndStartsInTheFirstFrameAfterItIsMade()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioClip deferred = AudioClip.Deferred("deferred", making.Task);
+        AudioSource source = NewSource(deferred, loop: true);
+        source.Time = 0.5f;
+
+        source.Play();
+        host.Frame();
+
+        Assert.True(source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+        Assert.False(host.Engine.Audio.Load(deferred));
+
+        making.SetResult(Tone);
+        Assert.Empty(Backend.Voices);
+        host.Frame();
+
+        HeadlessVoice voice = VoiceOf(Tone);
+        Assert.True(voice.IsPlaying && voice.Loop);
+        Assert.Equal(0.55f, source.Time, 3);
+        Assert.Equal(2f, deferred.Length);
+
+        // Unloading what it was made into lets go of the source's voice, as for any clip.
+        host.Engine.Audio.Unload(deferred);
+        Assert.Empty(Backend.Voices);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("new clip")]
+    [InlineData("deactivate")]
+    public void ASourceThatStopsWaitingDoesNotStartWhenItsClipIsMade(string how)
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioSource source = NewSource(AudioClip.Deferred("deferred", making.Task));
+        source.Play();
+
+        switch (how)
+        {
+            case "stop":
+                source.Stop();
+                break;
+            case "new clip":
+                source.Clip = Click;
+                break;
+            default:
+                source.GameObject.SetActive(false);
+                break;
+        }
+        making.SetResult(Tone);
+        host.Advance(0.2f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+    }
+
+    [Fact]
+    public void APauseWhileWaitingHoldsTheStartUntilUnpaused()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioSource source = NewSource(AudioClip.Deferred("deferred", making.Task));
+        source.Play();
+        source.Pause();
+        making.SetResult(Tone);
+        host.Advance(0.2f);
+        Assert.True(source.IsPaused && !source.IsPlaying);
+        Assert.Empty(Backend.Voices);
+
+        source.UnPause();
+
+        Assert.True(source.IsPlaying);
+        Assert.True(VoiceOf(Tone).IsPlaying);
+    }
+
+    [Fact]
+    public void AClipWhoseMakingFailsIsLoggedOnceAndPlaysNothing()
+    {
+        AudioClip deferred = AudioClip.Deferred("broken", Task.FromException<AudioClip>(new IOException("disk full")));
+        AudioSource source = NewSource(deferred);
+
+        source.Play();
+        source.Play();
+        host.Frame();
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, host.Engine.Log.Count("Audio clip 'broken' could not be made: disk full"));
+    }
+
+    [Fact]
+    public void ALayeredClipWaitsForEveryLayerAndThenStartsThemTogether()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioClip three = AudioClip.FromSamples("three", new float[3000], 1000, 1);
+        AudioSource source = NewSource(AudioClip.Layered("layered", [Tone, AudioClip.Deferred("later", making.Task)]), loop: true);
+
+        source.Play();
+        host.Advance(0.5f);
+        Assert.Empty(Backend.Voices);
+
+        making.SetResult(three);
+        host.Frame();
+
+        Assert.True(VoiceOf(Tone).IsPlaying && VoiceOf(three).IsPlaying);
+        Assert.Equal(VoiceOf(Tone).Position, VoiceOf(three).Position, 4);
+    }
+
     [Fact]
     public void SteadyPlayingAllocatesNothingPerFrame()
     {
@@ -340,6 +517,14 @@ public sealed class AudioSourceTests : IDisposable
         long busy = AllocatedOver(60);
 
         Assert.Equal(idle, busy);
+    }
+
+    private sealed class PositionsEqual : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) x, (float, float, float) y) =>
+            MathF.Abs(x.Item1 - y.Item1) < 1e-3f && MathF.Abs(x.Item2 - y.Item2) < 1e-3f && MathF.Abs(x.Item3 - y.Item3) < 1e-3f;
+
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 
     private long AllocatedOver(int frames)

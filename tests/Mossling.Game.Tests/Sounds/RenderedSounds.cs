@@ -4,8 +4,9 @@ using Mossling.Content.Sounds.Synth;
 namespace Mossling.Game.Tests.Sounds;
 
 /// <summary>
-/// Every scene sound rendered once, at full quality, into a fresh cache folder on all cores; the
-/// tests of this class read the files back as the game would find them.
+/// Every scene sound rendered once, at full quality, into a fresh cache folder on up to four cores
+/// (a three-minute lullaby holds about 200 MB while it is made); the tests of this class read the
+/// files back as the game would find them.
 /// </summary>
 public sealed class RenderedSounds : IDisposable
 {
@@ -13,7 +14,7 @@ public sealed class RenderedSounds : IDisposable
     {
         CachePath = Path.Combine(Path.GetTempPath(), "mossling-sounds-" + Guid.NewGuid().ToString("N"));
         Cache = SoundCache.For(CachePath);
-        First = Cache.PrepareNow(SoundLibrary.CachedClips, Log.Add, Environment.ProcessorCount);
+        First = Cache.PrepareNow(SoundLibrary.CachedClips, Log.Add, Math.Min(Environment.ProcessorCount, 4));
     }
 
     public string CachePath { get; }

@@ -7,7 +7,7 @@ using Mossling.Engine.Resources;
 namespace Mossling.Game.Tests.Sounds;
 
 /// <summary>The game's scene sounds as rendered into the cache: levels, seams, loudness and how the game loads them.</summary>
-public class SoundContentTests : IClassFixture<RenderedSounds>
+public partial class SoundContentTests : IClassFixture<RenderedSounds>
 {
     /// <summary>-1 dBFS.</summary>
     private static readonly float Ceiling = MathF.Pow(10f, -1f / 20f);
@@ -82,7 +82,8 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
         {
             string animal = AnimalIds.MenuOrder[i];
             music[i] = Levels.Loudness(sounds.Samples(Recipe(SoundLibrary.MusicPath(animal))), 2, 44100);
-            ambience[i] = Levels.Loudness(sounds.Samples(Recipe(SoundLibrary.EnvironmentPath(animal))), 2, 44100);
+            // As heard a few hours into the night, its layers far from where they started together.
+            ambience[i] = Levels.Loudness(AmbienceAsHeard(animal, 3 * 3600 + 17 * 60 + 5, 120), 2, 44100);
         }
         Assert.True(music.Max() - music.Min() <= 2f, "music loudness: " + string.Join(", ", music));
         Assert.True(ambience.Max() - ambience.Min() <= 2f, "ambience loudness: " + string.Join(", ", ambience));
@@ -94,8 +95,8 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
     [MemberData(nameof(Animals))]
     public void Each_scene_has_its_loops_previews_extras_and_one_shots_at_their_paths_and_lengths(string animal)
     {
-        AssertClip(SoundLibrary.MusicPath(animal), 40f, 90f, loops: true);
-        AssertClip(SoundLibrary.EnvironmentPath(animal), 30f, 60f, loops: true);
+        AssertClip(SoundLibrary.MusicPath(animal), 180f, 300f, loops: true);
+        AssertAmbienceLayers(animal);
         AssertClip(SoundLibrary.PreviewPath(animal), 8f, 12f, loops: false);
         bool[] loops = SoundLibrary.ExtraLoops(animal);
         Assert.Equal(SoundLibrary.ExtraCount, loops.Length);
@@ -114,7 +115,7 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
     public void The_hub_has_its_own_music_and_ambience_loops()
     {
         AssertClip(SoundLibrary.SelectionMusic, 40f, 90f, loops: true);
-        AssertClip(SoundLibrary.SelectionEnvironment, 30f, 60f, loops: true);
+        AssertAmbienceLayers("Selection");
     }
 
     [Fact]
@@ -136,18 +137,29 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
         var resources = new ResourceRegistry();
         SoundLibrary.Register(resources);
 
-        AudioClip music = resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
+        AudioClip first = resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
         AudioClip preview = resources.Load<AudioClip>(SoundLibrary.PreviewPath("Panda"))!;
 
+        // Not in this host's cache yet: made off the game thread, then played from the file.
+        Assert.True(first.IsDeferred && first.Stream);
+        Assert.True(SpinWait.SpinUntil(() => !first.IsPending && !preview.IsPending, TimeSpan.FromSeconds(60)));
+        AudioClip music = first.Made!;
         string folder = Path.Combine(host.Engine.Application.CachePath, "sounds");
         Assert.StartsWith(folder, music.FilePath, StringComparison.Ordinal);
         Assert.True(music.Stream);
-        Assert.False(preview.Stream);
-        Assert.True(host.Engine.Audio.Load(music));
+        Assert.False(preview.Made!.Stream);
+        Assert.True(host.Engine.Audio.Load(first));
         Assert.Equal(Recipe(SoundLibrary.MusicPath("Panda")).Frames, music.Frames);
         Assert.Equal(2, music.Channels);
         Assert.Equal(44100, music.SampleRate);
-        Assert.Same(music, resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda")));
+        Assert.Same(first, resources.Load<AudioClip>(SoundLibrary.MusicPath("Panda")));
+
+        // A cache that has the file gives the file clip at once.
+        var again = new ResourceRegistry();
+        SoundLibrary.Register(again);
+        AudioClip found = again.Load<AudioClip>(SoundLibrary.MusicPath("Panda"))!;
+        Assert.False(found.IsDeferred);
+        Assert.Equal(music.FilePath, found.FilePath);
     }
 
     [Theory]
@@ -211,6 +223,41 @@ public class SoundContentTests : IClassFixture<RenderedSounds>
     }
 
     private static ClipRecipe Recipe(string path) => SoundLibrary.CachedClips.Single(r => r.Path == path);
+
+    private void AssertAmbienceLayers(string scene)
+    {
+        string[] layers = SoundLibrary.EnvironmentLayerPaths(scene);
+        Assert.Equal(3, layers.Length);
+        foreach (string layer in layers)
+        {
+            Assert.StartsWith(SoundLibrary.EnvironmentPath(scene) + "/", layer, StringComparison.Ordinal);
+            // No part comes round sooner than the single ambience loops did.
+            AssertClip(layer, 45f, 60f, loops: true);
+        }
+    }
+
+    /// <summary>
+    /// The layers of a scene's ambience summed as the game plays them (each looping on its own length),
+    /// for <paramref name="seconds"/> from <paramref name="atSecond"/> after they started together.
+    /// </summary>
+    internal float[] AmbienceAsHeard(string scene, long atSecond, int seconds)
+    {
+        int frames = seconds * 44100;
+        float[] mix = new float[frames * 2];
+        foreach (string path in SoundLibrary.EnvironmentLayerPaths(scene))
+        {
+            float[] layer = sounds.Samples(Recipe(path));
+            long length = layer.Length / 2;
+            long start = atSecond * 44100 % length;
+            for (int i = 0; i < frames; i++)
+            {
+                long j = (start + i) % length;
+                mix[2 * i] += layer[2 * j];
+                mix[2 * i + 1] += layer[2 * j + 1];
+            }
+        }
+        return mix;
+    }
 
     private void AssertClip(string path, float minSeconds, float maxSeconds, bool loops)
     {

@@ -118,6 +118,106 @@ public static class Score
         return notes.ToArray();
     }
 
+    /// <summary>
+    /// A flowing variation of a single line: the second half of each note one to two beats long that
+    /// runs straight into the next becomes a passing tone when the next note is a third away, a chord
+    /// tone above when it repeats, and the far neighbour when it is a step. Tones come from the line's
+    /// own pitch classes (its mode) and the chord sounding then, so nothing leaves the tune's key.
+    /// </summary>
+    public static Note[] Ornament(Note[] line, string progression)
+    {
+        var mode = new SortedSet<int>();
+        foreach (Note n in line)
+        {
+            mode.Add(((int)n.Pitch % 12 + 12) % 12);
+        }
+        var chords = new List<(int Root, int[] Intervals, float Beat, float Length)>(Progression(progression));
+        var result = new List<Note>(line.Length * 2);
+        for (int i = 0; i < line.Length; i++)
+        {
+            Note n = line[i];
+            bool eligible = i + 1 < line.Length && n.Beats >= 1f && n.Beats < 2f && MathF.Abs(line[i + 1].Beat - (n.Beat + n.Beats)) < 1e-3f;
+            float half = n.Beats / 2f;
+            int? tone = eligible ? Between((int)n.Pitch, (int)line[i + 1].Pitch, mode, ChordAt(chords, n.Beat + half)) : null;
+            if (tone is int t)
+            {
+                result.Add(n with { Beats = half });
+                result.Add(new Note(t, n.Beat + half, half, n.Velocity * 0.75f));
+            }
+            else
+            {
+                result.Add(n);
+            }
+        }
+        return result.ToArray();
+    }
+
+    private static int? Between(int from, int to, SortedSet<int> mode, (int Root, int[] Intervals)? chord)
+    {
+        int gap = to - from;
+        if (gap == 0)
+        {
+            if (chord is not (int root, int[] intervals))
+            {
+                return null;
+            }
+            // The nearest chord tone above, if it is no wider than a fourth.
+            for (int up = 1; up <= 5; up++)
+            {
+                foreach (int interval in intervals)
+                {
+                    if (((from + up - root - interval) % 12 + 12) % 12 == 0)
+                    {
+                        return from + up;
+                    }
+                }
+            }
+            return null;
+        }
+        int direction = Math.Sign(gap);
+        if (Math.Abs(gap) is 3 or 4)
+        {
+            // The one scale tone between, if the mode has exactly one there.
+            int? found = null;
+            for (int p = from + direction; p != to; p += direction)
+            {
+                if (mode.Contains((p % 12 + 12) % 12))
+                {
+                    if (found is not null)
+                    {
+                        return null;
+                    }
+                    found = p;
+                }
+            }
+            return found;
+        }
+        if (Math.Abs(gap) is 1 or 2)
+        {
+            // The neighbour on the far side, turning back into the step.
+            for (int p = from - direction; Math.Abs(p - from) <= 3; p -= direction)
+            {
+                if (mode.Contains((p % 12 + 12) % 12))
+                {
+                    return p;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static (int Root, int[] Intervals)? ChordAt(List<(int Root, int[] Intervals, float Beat, float Length)> chords, float beat)
+    {
+        foreach ((int root, int[] intervals, float start, float length) in chords)
+        {
+            if (beat >= start - 1e-3f && beat < start + length - 1e-3f)
+            {
+                return (root, intervals);
+            }
+        }
+        return null;
+    }
+
     /// <summary>Moves notes that start past the loop back into it, for canons and lines that run across the seam.</summary>
     public static Note[] Wrap(Note[] notes, float loopBeats)
     {
