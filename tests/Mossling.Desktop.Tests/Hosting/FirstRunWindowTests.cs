@@ -119,13 +119,16 @@ public class FirstRunWindowTests(GameProcess game)
             "quit"]), timeout: TimeSpan.FromSeconds(60));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Match last = Regex.Matches(run.Log, @"Loop: (\d+) updates, (\d+) drawn").Last();
+        Match last = Regex.Matches(run.Log, @"Loop: (\d+) updates, (\d+) drawn .* painting (\d+)% of the window").Last();
         int updates = int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture);
         int drawn = int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture);
-        // The loop keeps its rate for input and sound; only the slow breath asks for new pictures.
+        int repainted = int.Parse(last.Groups[3].Value, CultureInfo.InvariantCulture);
+        // The loop keeps its rate for input and sound; only the slow breath and the drifting
+        // clouds ask for new pictures, at a calm rate, and each repaints only its own corner.
         Assert.True(updates > 60, run.ToString());
-        Assert.True(drawn * 3 < updates, $"{drawn} of {updates} frames drawn");
+        Assert.True(drawn * 2 < updates, $"{drawn} of {updates} frames drawn");
         Assert.True(drawn > 0);
+        Assert.True(repainted < 30, $"each drawn frame repainted {repainted}% of the window on average");
         // A picture asked for while nothing changed is still drawn whole.
         Assert.True(Png.CountColours(run.PathOf("shots/still.png")) > 50, "the still scene's screenshot looks flat");
     }
