@@ -8,13 +8,18 @@ using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
 // for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food]
-// (or -- --sounds: a first start's sound render, see SoundBench).
+// (or -- --sounds: a first start's sound render, see SoundBench; or -- --night [animal]: a whole
+// night in the animal scene, see NightBench).
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
 // with --wheel while the prize wheel spins (from just after the press until it stands); with --bounty
 // while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
 // writes the next minute reported on its own; with --mystery in "AnimalScene" while a food waits on
 // its dish and its countdown window is open; with --food a treat waits (and shakes) on the animal's
 // dish 2 and the next one sits in the basket.
+if (args.Contains("--night"))
+{
+    return NightBench.Run(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "Panda");
+}
 if (args.Contains("--sounds"))
 {
     return SoundBench.Run();

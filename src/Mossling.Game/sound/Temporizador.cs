@@ -28,7 +28,7 @@ public sealed class Temporizador : Component
         if (whole != shown && TemporizadorText is not null)
         {
             shown = whole;
-            TemporizadorText.Value = SleepTimeFormat.Format(whole);
+            SleepTimeFormat.Write(TemporizadorText, whole);
         }
     }
 

@@ -151,7 +151,7 @@ public sealed class TiempoManager : Component
         shownLeft = seconds;
         if (TiempoText is not null)
         {
-            TiempoText.Value = SleepTimeFormat.Format(seconds);
+            SleepTimeFormat.Write(TiempoText, seconds);
         }
     }
 

@@ -156,7 +156,7 @@ public sealed class Timer : Component
         tickIn = 1f;
         if (timeScreenText is not null)
         {
-            timeScreenText.Value = SleepTimeFormat.Format(timeToCount);
+            SleepTimeFormat.Write(timeScreenText, timeToCount);
         }
         if (timeToCount == 0)
         {

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Mossling.Content;
+using Mossling.Engine;
+using Mossling.Engine.Hosting;
+using Mossling.Engine.Json;
+using Mossling.Game;
+using Timer = Mossling.Game.Timer;
+
+/// <summary>
+/// A whole night in the animal scene, headless at 60 frames a second: from a quarter to eight in
+/// the evening (the sky turns from sunset to night) for eight hours, with the sleep timer counting
+/// down its longest span, set again by a parent before it ends. Reports how much faster
+/// than real time the night ran, the bytes allocated per frame, and each hour's managed memory,
+/// sky and countdown.
+/// </summary>
+internal static class NightBench
+{
+    private const int FramesPerHour = 60 * 60 * 60;
+
+    // The countdown's longest span is two hours; the parent sets it again well before it ends.
+    private const int FramesBetweenSettings = 100 * 60 * 60;
+
+    public static int Run(string animal)
+    {
+        using var host = new HeadlessHost(start: new DateTime(2026, 3, 14, 19, 45, 0, DateTimeKind.Local));
+        GameContent.Install(host.Engine);
+        host.Engine.Prefs.SetString("LoadedAnimal", animal);
+        // The tips were closed on an earlier visit, so nothing covers the scene.
+        host.Engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { MenuTip = true, PrimeraVez = true, Regalo = true }));
+        host.Engine.Scenes.LoadScene(SceneNames.AnimalScene);
+        host.Advance(5f);
+        if (host.ActiveSceneName != SceneNames.AnimalScene)
+        {
+            Console.Error.WriteLine($"The animal scene did not open; active is \"{host.ActiveSceneName}\".");
+            return 1;
+        }
+        Timer? timer = StartCountdown(host);
+        TimeControl? sky = host.Engine.FindObjectOfType<TimeControl>();
+        if (timer is null || sky is null)
+        {
+            Console.Error.WriteLine("The scene has no sleep timer to start or no sky.");
+            return 1;
+        }
+        // Let the tiered compiler settle, as a night's first minutes would.
+        for (int i = 0; i < 20_000; i++)
+        {
+            host.Frame();
+        }
+
+        long allocated = 0;
+        int settings = 0;
+        var wall = Stopwatch.StartNew();
+        Console.WriteLine("hour  clock  sky     countdown  managed memory");
+        for (int hour = 0; hour < 8; hour++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < FramesPerHour; i++)
+            {
+                host.Frame();
+                if ((hour * FramesPerHour + i + 1) % FramesBetweenSettings == 0)
+                {
+                    // The parent's taps on the menu are not the night's frames: left out of the count.
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    timer = SetAgain(host) ?? timer;
+                    settings++;
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
+            }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            string period = sky.DayComprobator ? "day" : sky.SunsetComprobator ? "sunset" : sky.NightComprobator ? "night" : "-";
+            Console.WriteLine($"{hour + 1,4}  {host.Clock.Now:HH:mm}  {period,-6}  {TimeSpan.FromSeconds(timer.timeToCount),9:hh\\:mm\\:ss}  {GC.GetTotalMemory(false) / 1e6,8:0.0} MB");
+        }
+        wall.Stop();
+        double simulated = 8 * 3600.0;
+        Console.WriteLine($"frames: {8 * FramesPerHour} in {wall.Elapsed.TotalSeconds:0.00} s of wall time: {simulated / wall.Elapsed.TotalSeconds:0} times faster than real time");
+        Console.WriteLine($"bytes allocated per frame: {(double)allocated / (8 * FramesPerHour):0.00} ({allocated} in total; the countdown set again {settings} times, not counted)");
+        if (host.Engine.Application.QuitRequested)
+        {
+            Console.Error.WriteLine("The countdown ran out and closed the game during the night.");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The countdown at its longest, set through the scene's own menu.</summary>
+    private static Timer? StartCountdown(HeadlessHost host)
+    {
+        return SetAgain(host);
+    }
+
+    private static Timer? SetAgain(HeadlessHost host)
+    {
+        UIAnimalManager? ui = host.Engine.FindObjectOfType<UIAnimalManager>();
+        // Whatever opened in the night (the full piggy bank's card) is closed with the back key
+        // first, and a dimmed screen takes a tap to wake; then the button opens the menu.
+        for (int tap = 0; tap < 3 && ui?.timerMenu?.GetBool("Activo") != true; tap++)
+        {
+            host.Engine.Input.QueueKeyDown(Mossling.Engine.Input.Key.Escape);
+            host.Advance(1f);
+            host.Click("TimerButton");
+            host.Advance(0.5f);
+        }
+        if (ui?.timerMenu?.GetBool("Activo") != true || host.Engine.FindObjectOfType<TiempoManager>()?.SegundosSlider is not { } slider)
+        {
+            return null;
+        }
+        host.Click("StopTimer");
+        host.Advance(0.5f);
+        slider.Value = slider.MaxValue;
+        host.Click("StartTimer");
+        host.Advance(0.5f);
+        // The back key folds the menu away, as a parent would leave it.
+        host.Engine.Input.QueueKeyDown(Mossling.Engine.Input.Key.Escape);
+        host.Advance(1f);
+        return ui.timerUI;
+    }
+}
