@@ -23,6 +23,12 @@ public sealed class TextField : Component
     /// <summary>Takes keyboard typing while true (and the field is active).</summary>
     public bool AcceptsKeyboard { get; set; } = true;
 
+    /// <summary>
+    /// Set when the field shows a message rather than typing (an answer, a reply): the next
+    /// character typed starts afresh instead of adding to the message.
+    /// </summary>
+    public bool ShowsMessage { get; set; }
+
     /// <summary>Enter was pressed, or the submit control tapped.</summary>
     public Action? OnSubmit { get; set; }
 
@@ -33,6 +39,7 @@ public sealed class TextField : Component
         {
             this.value = value ?? "";
             typed.Clear().Append(this.value);
+            ShowsMessage = false;
             Show();
         }
     }
@@ -42,6 +49,11 @@ public sealed class TextField : Component
     /// <summary>Adds one character, if it is one the field keeps and there is room.</summary>
     public void Type(char c)
     {
+        if (Accepts(c) && ShowsMessage)
+        {
+            ShowsMessage = false;
+            typed.Clear();
+        }
         if (Accepts(c) && typed.Length < MaxLength)
         {
             typed.Append(c);
@@ -52,6 +64,14 @@ public sealed class TextField : Component
 
     public void Backspace()
     {
+        if (ShowsMessage)
+        {
+            ShowsMessage = false;
+            typed.Clear();
+            value = "";
+            Show();
+            return;
+        }
         if (typed.Length > 0)
         {
             typed.Length--;

@@ -308,6 +308,11 @@ public sealed class WispNetInputField : Component
         {
             return;
         }
+        // A message the field shows (a reply, "u.u") is not a code to send.
+        if (field.ShowsMessage)
+        {
+            return;
+        }
         string typed = field.Value;
         foreach (SecretPassword key in secretKeys)
         {
@@ -324,6 +329,7 @@ public sealed class WispNetInputField : Component
         {
             KitAnalytics.Send("Cheater", "Code", typed);
             field.Value = CheaterText;
+            field.ShowsMessage = true;
             Reacted?.Invoke(PromoOutcome.Cheat);
             return;
         }
@@ -375,6 +381,7 @@ public sealed class WispNetInputField : Component
         if (inputField is Mossling.Engine.UI.TextField field)
         {
             field.Value = text;
+            field.ShowsMessage = true;
         }
     }
 

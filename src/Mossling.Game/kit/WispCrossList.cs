@@ -211,6 +211,9 @@ public sealed class WispCrossInstallButton : Component
     public WispGame? _game;
     public ParentalGate? Gate;
 
+    /// <summary>Runs on each press before anything else, for the press's sound (the button's listeners are this component's).</summary>
+    public Action? Pressed;
+
     public WispGame? game
     {
         get => _game;
@@ -244,6 +247,7 @@ public sealed class WispCrossInstallButton : Component
 
     public void InstallGame()
     {
+        Pressed?.Invoke();
         if (_game is not null)
         {
             StorePage.Open(this, Gate, _game.androidLink);
