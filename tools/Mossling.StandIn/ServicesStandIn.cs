@@ -12,6 +12,9 @@ public sealed record StandInOptions
     /// <summary>How long the "stall" fault holds a request before it lets go without answering.</summary>
     public TimeSpan Stall { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long the "slow" service waits before it answers as usual.</summary>
+    public TimeSpan Slow { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Size of the "huge" fault's body.</summary>
     public int HugeBytes { get; init; } = 6 * 1024 * 1024;
 }
@@ -23,7 +26,8 @@ public sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary
 /// A small stand-in for the maker's services on 127.0.0.1: the game catalogue on "/api/game/",
 /// the pictures it names, and "/api/claim-reward" for promo codes and passwords. Every path can be
 /// prefixed with "/fault/KIND" to get a broken answer instead: notjson, wrongtypes, empty, huge,
-/// status500, redirectloop, stall (answers nothing for a while) or reset (drops the connection).
+/// status500, redirectloop, stall (answers nothing for a while), reset (drops the connection in the middle of the body), or slow
+/// (answers as usual after a while).
 /// </summary>
 public sealed class ServicesStandIn : IDisposable
 {
@@ -120,7 +124,17 @@ public sealed class ServicesStandIn : IDisposable
                     await Task.Delay(options.Stall, stopping.Token).ConfigureAwait(false);
                     response.Abort();
                     return;
+                case "slow":
+                    await Task.Delay(options.Slow, stopping.Token).ConfigureAwait(false);
+                    await Normal(context, path, form).ConfigureAwait(false);
+                    return;
                 case "reset":
+                    // Promises a body, sends a little of it and drops the connection.
+                    response.StatusCode = 200;
+                    response.ContentType = "application/json";
+                    response.ContentLength64 = 1000;
+                    await response.OutputStream.WriteAsync("{\"games\": ["u8.ToArray()).ConfigureAwait(false);
+                    await response.OutputStream.FlushAsync().ConfigureAwait(false);
                     response.Abort();
                     return;
                 case "redirectloop":
