@@ -18,7 +18,6 @@ public sealed class WispCrossInterstatial : Component
     public const string ImageKey = "ImgIntersitial";
     public const string WebLinkKey = "WebLink";
     public const string SkipTutorial = "Skip";
-    public const int MaxPicks = 11;
     public const int ShowChecks = 51;
     public const float CheckInterval = 0.2f;
 
@@ -145,9 +144,8 @@ public sealed class WispCrossInterstatial : Component
     }
 
     /// <summary>
-    /// Featured games when there are any, else the eligible ones; a pick of this game is drawn again
-    /// up to <see cref="MaxPicks"/> picks in all. When the only featured game is this game, the
-    /// eligible others are drawn from instead, so this game never promotes itself while another can be had.
+    /// Featured games when there are any, else the eligible ones, never this game while another of
+    /// them can be had; when the only featured game is this game, the eligible others are drawn from.
     /// </summary>
     private WispGame? Choose(WispGame[] games)
     {
@@ -167,22 +165,15 @@ public sealed class WispCrossInterstatial : Component
         List<int> pool = featured.Count > 0 ? featured : eligible;
         if (featured.Count == 1 && games[featured[0]].name == gameName)
         {
-            pool = eligible.Where(i => games[i].name != gameName).ToList();
-            if (pool.Count == 0)
-            {
-                pool = featured;
-            }
+            pool = eligible;
         }
-        if (pool.Count == 0)
+        // Drawing again while the pick is this game, until another comes, is a draw among the others.
+        List<int> others = pool.Where(i => games[i].name != gameName).ToList();
+        if (others.Count > 0)
         {
-            return null;
+            pool = others;
         }
-        int pick = pool[Engine.Random.Range(0, pool.Count)];
-        for (int picks = 1; picks < MaxPicks && games[pick].name == gameName; picks++)
-        {
-            pick = pool[Engine.Random.Range(0, pool.Count)];
-        }
-        return games[pick];
+        return pool.Count == 0 ? null : games[pool[Engine.Random.Range(0, pool.Count)]];
     }
 
     private IEnumerator Show()
