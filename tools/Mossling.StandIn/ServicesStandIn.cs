@@ -20,7 +20,7 @@ public sealed record StandInOptions
 }
 
 /// <summary>What one request to the stand-in asked for.</summary>
-public sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Form);
+public sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Form, string Body);
 
 /// <summary>
 /// A small stand-in for the maker's services on 127.0.0.1: the game catalogue on "/api/game/",
@@ -106,8 +106,8 @@ public sealed class ServicesStandIn : IDisposable
         try
         {
             string path = context.Request.Url?.AbsolutePath ?? "/";
-            Dictionary<string, string> form = await ReadForm(context.Request).ConfigureAwait(false);
-            seen.Enqueue(new SeenRequest(context.Request.HttpMethod, path, form));
+            (Dictionary<string, string> form, string body) = await ReadForm(context.Request).ConfigureAwait(false);
+            seen.Enqueue(new SeenRequest(context.Request.HttpMethod, path, form, body));
             string? fault = null;
             if (path.StartsWith("/fault/", StringComparison.Ordinal))
             {
@@ -271,12 +271,12 @@ public sealed class ServicesStandIn : IDisposable
         response.Close();
     }
 
-    private static async Task<Dictionary<string, string>> ReadForm(HttpListenerRequest request)
+    private static async Task<(Dictionary<string, string>, string)> ReadForm(HttpListenerRequest request)
     {
         var form = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!request.HasEntityBody || request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.Ordinal) != true)
         {
-            return form;
+            return (form, "");
         }
         using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
         string text = await reader.ReadToEndAsync().ConfigureAwait(false);
@@ -286,7 +286,7 @@ public sealed class ServicesStandIn : IDisposable
             string name = Decode(eq < 0 ? pair : pair[..eq]);
             form[name] = eq < 0 ? "" : Decode(pair[(eq + 1)..]);
         }
-        return form;
+        return (form, text);
     }
 
     private static string Decode(string part) => Uri.UnescapeDataString(part.Replace('+', ' '));

@@ -32,12 +32,11 @@ public static class RewardResponseParser
         {
             return null;
         }
-        LenientRead<RewardResponse> read = JsonRecord.FromJsonLenient<RewardResponse>(text);
-        if (!read.WasWhole || read.MembersRead == 0)
+        // Read strictly: an answer with a member of the wrong type is no answer to pay on.
+        if (!JsonRecord.TryFromJson(text, out RewardResponse? response, out _) || response is null)
         {
             return null;
         }
-        RewardResponse response = read.Record;
         response.message ??= "";
         response.data = response.data?.Where(d => d is not null).ToArray();
         return response;

@@ -99,12 +99,11 @@ public static class NetState
         {
             return null;
         }
-        LenientRead<Reward> read = JsonRecord.FromJsonLenient<Reward>(text);
-        if (!read.WasWhole || read.MembersRead == 0)
+        // Read strictly: an answer with a member of the wrong type is no answer to pay on.
+        if (!JsonRecord.TryFromJson(text, out Reward? reward, out _) || reward is null)
         {
             return null;
         }
-        Reward reward = read.Record;
         reward.game ??= "";
         reward.reply ??= "";
         reward.bundles = reward.bundles?.Where(b => b is not null).ToArray();
