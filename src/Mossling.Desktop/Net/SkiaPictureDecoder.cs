@@ -32,10 +32,13 @@ public sealed class SkiaPictureDecoder : IPictureDecoder
                 error = "Picture size out of range";
                 return null;
             }
-            using SKBitmap? decoded = SKBitmap.Decode(codec, new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            if (decoded is null)
+            var wanted = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var decoded = new SKBitmap(wanted);
+            // A picture cut short is refused whole: half a poster is no calmer than none.
+            SKCodecResult result = codec.GetPixels(wanted, decoded.GetPixels());
+            if (result != SKCodecResult.Success)
             {
-                error = "The picture does not decode";
+                error = "The picture does not decode (" + result + ")";
                 return null;
             }
             float scale = Math.Min(1f, (float)MaxSide / Math.Max(info.Width, info.Height));

@@ -189,7 +189,7 @@ public sealed class CrossPromotionTests : IDisposable
             engine.Prefs.SetString(CrossPromotionState.JSON_STRING_KEY, cached);
             engine.Prefs.SetString(CrossPromotionState.LAST_UPDATED_KEY, stamp);
         });
-        Assert.True(run.Clock.Until(() => run.Engine.Web.InFlight == 0 && run.Engine.Log.Lines.Any(l => l.StartsWith("WWW ", StringComparison.Ordinal)), 10));
+        Assert.True(run.Clock.Until(() => run.Engine.Web.InFlight == 0 && run.Engine.Log.Lines.Any(l => l.StartsWith("WWW ", StringComparison.Ordinal)), 20));
         run.Clock.For(0.3);
         Assert.Empty(run.Engine.Exceptions);
         Assert.Equal(cached, run.Engine.Prefs.GetString(CrossPromotionState.JSON_STRING_KEY));

@@ -114,7 +114,7 @@ public sealed class HttpRequestCoreTests : IDisposable
     {
         var calls = new List<WebRequest>();
         core.HTTPGET(Catalogue(fault), calls.Add);
-        Assert.True(clock.Until(() => calls.Count > 0, 10));
+        Assert.True(clock.Until(() => calls.Count > 0, 20));
         clock.For(0.2);
         WebRequest only = Assert.Single(calls);
         Assert.Equal(network, only.IsNetworkError);

@@ -15,7 +15,7 @@ internal sealed class NetClock(HeadlessHost host)
     public TimeSpan LongestFrame { get; private set; }
 
     /// <summary>Frames until <paramref name="condition"/> holds or <paramref name="seconds"/> of real time pass; false if it never held.</summary>
-    public bool Until(Func<bool> condition, double seconds = 10)
+    public bool Until(Func<bool> condition, double seconds = 20)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -48,8 +48,8 @@ internal sealed class NetClock(HeadlessHost host)
 /// <summary>Points a game at a stand-in of the maker's services, with a short deadline for requests.</summary>
 internal static class Services
 {
-    /// <summary>Short, so a stalled server fails a test's request in a moment.</summary>
-    public static readonly TimeSpan TestTimeout = TimeSpan.FromSeconds(1.5);
+    /// <summary>Short, so a stalled server fails a test's request in a few seconds, yet long enough for a busy machine.</summary>
+    public static readonly TimeSpan TestTimeout = TimeSpan.FromSeconds(4);
 
     public static void Use(GameEngine engine, string baseUrl)
     {

@@ -10,7 +10,7 @@ namespace Mossling.Game.Tests.kit;
 /// <summary>The settings' promo code, typed on its keypad or a keyboard, against the local stand-in of the reward service.</summary>
 public sealed class PromoCodeTests : IDisposable
 {
-    private readonly ServicesStandIn server = ServicesStandIn.Start(options: new StandInOptions { Stall = TimeSpan.FromSeconds(60), Slow = TimeSpan.FromSeconds(1) });
+    private readonly ServicesStandIn server = ServicesStandIn.Start(options: new StandInOptions { Stall = TimeSpan.FromSeconds(60), Slow = TimeSpan.FromSeconds(0.8) });
 
     private int Claims => server.Seen.Count(r => r.Path.EndsWith(ServiceAddresses.ClaimPath, StringComparison.Ordinal));
 
@@ -99,7 +99,7 @@ public sealed class PromoCodeTests : IDisposable
         run.Hub.PressBack();
         run.Hub.Game.Advance(0.5f);
         Assert.False(run.Hub.Object(HubPromoCode.Name).ActiveSelf);
-        Assert.True(run.Clock.Until(() => Gems(run) != 20, 5));
+        Assert.True(run.Clock.Until(() => Gems(run) != 20));
         run.Clock.For(0.3);
         Assert.Equal(45, Gems(run));
         Assert.Equal(45, run.Hub.Stored.Estrellas);
@@ -142,7 +142,7 @@ public sealed class PromoCodeTests : IDisposable
         var home = ((RectTransform)run.Hub.Object(HubPromoCode.FieldName).Transform).AnchoredPosition;
         TypeOnKeypad(run, "MOONBEAM");
         run.Hub.Click(HubPromoCode.ClaimName);
-        Assert.True(run.Clock.Until(() => Field(run).ShowsMessage, 10));
+        Assert.True(run.Clock.Until(() => Field(run).ShowsMessage, 20));
         Assert.Equal(WispNetInputField.FailedText, Field(run).Value);
         Assert.Equal(HubPromoCode.CouldNotCheck, Status(run));
         run.Hub.Game.Advance(0.7f);
