@@ -71,6 +71,8 @@ public static class HubCrossPromotion
         picture.AddComponent(new Image { PreserveAspect = true });
         hub.Kit.Wire(picture, card.ClickPromo);
         SceneKit.Label("Hint", panel, "Another calm game from our makers", new Vector2(0, 590), new Vector2(900, 70), 42, Palette.Moon);
+        // The picture answers a tap too; the pill says so, and both ask a grown-up first.
+        hub.Kit.Pill("CrossPromoOpen", panel, "For grown-ups: have a look", new Vector2(0, -570), new Vector2(640, 130), card.ClickPromo, 44);
         Button close = hub.Kit.Icon("CloseCrossPromo", frame, SceneKit.Art("close", "UI/button-round"), new Vector2(300, 450), 116, () => panel.SetActive(false), sound: SceneKit.BackSound);
         close.GameObject.AddComponent(new BackKeyPress());
         card.background = picture;

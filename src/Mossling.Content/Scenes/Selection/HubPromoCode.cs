@@ -45,7 +45,7 @@ public static class HubPromoCode
 
         GameObject box = Ui.Node(FieldName, frame, new Vector2(0, 222), new Vector2(640, 110));
         box.AddComponent(new Image { Sprite = FieldBack, RaycastTarget = false });
-        Text shown = SceneKit.Label("Typed", box, "", new Vector2(0, 2), new Vector2(600, 96), 52, Palette.Moon);
+        Text shown = SceneKit.Label("Typed", box, "", new Vector2(0, 2), new Vector2(600, 96), 44, Palette.Moon);
         var field = box.AddComponent(new TextField { Display = shown, Placeholder = "", MaxLength = 24 });
         var promo = box.AddComponent(new WispNetInputField { secretKeys = Services.SecretPhrases(), _inputField = field });
         field.OnSubmit = promo.CallPromoCode;
