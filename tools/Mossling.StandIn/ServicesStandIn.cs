@@ -17,6 +17,9 @@ public sealed record StandInOptions
 
     /// <summary>Size of the "huge" fault's body.</summary>
     public int HugeBytes { get; init; } = 6 * 1024 * 1024;
+
+    /// <summary>A pause between the "huge" body's pieces, so it stays on its way for a while.</summary>
+    public TimeSpan HugePause { get; init; } = TimeSpan.Zero;
 }
 
 /// <summary>What one request to the stand-in asked for.</summary>
@@ -258,6 +261,10 @@ public sealed class ServicesStandIn : IDisposable
         {
             await response.OutputStream.WriteAsync(chunk, stopping.Token).ConfigureAwait(false);
             sent += chunk.Length;
+            if (options.HugePause > TimeSpan.Zero)
+            {
+                await Task.Delay(options.HugePause, stopping.Token).ConfigureAwait(false);
+            }
         }
         response.Close();
     }
