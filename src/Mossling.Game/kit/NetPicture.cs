@@ -49,8 +49,10 @@ public static class StorePage
 {
     public static void Open(Component from, ParentalGate? gate, string url)
     {
-        if (string.IsNullOrWhiteSpace(url))
+        // A catalogue's link is outside input: only a web page is worth a grown-up's sum.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? page) || (page.Scheme != Uri.UriSchemeHttp && page.Scheme != Uri.UriSchemeHttps))
         {
+            from.Log("Not a web page, not opened: " + url);
             return;
         }
         if (gate is null || gate.IsDestroyed)

@@ -100,6 +100,25 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Fact]
+    public void A_store_link_that_is_no_web_page_asks_no_grown_up_and_opens_nothing()
+    {
+        using var run = new CrossPromoRun(server.BaseUrl, seed: engine =>
+        {
+            engine.Prefs.SetString(CrossPromotionState.JSON_STRING_KEY,
+                "{\"games\": [{\"name\": \"Odd\", \"androidLink\": \"file:///etc/passwd\"}, {\"name\": \"Odder\", \"androidLink\": \"javascript:alert(1)\"}]}");
+            engine.Prefs.SetString(CrossPromotionState.LAST_UPDATED_KEY, engine.DeviceClock.Now.ToString(CrossPromotionState.DATE_FORMAT, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        run.Hub.Click("MoreGames");
+        Assert.Equal(["Odd", "Odder"], run.ListNames());
+        foreach (string get in new[] { "Get0", "Get1" })
+        {
+            run.Hub.Click(get);
+            Assert.False(run.Hub.Manager.Gate!.IsOpen);
+        }
+        Assert.Empty(run.Platform.OpenedUrls);
+    }
+
+    [Fact]
     public void A_returning_player_is_greeted_by_another_game_once_its_picture_is_ready()
     {
         long announced = -1;
