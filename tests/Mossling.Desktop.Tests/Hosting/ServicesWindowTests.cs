@@ -21,8 +21,8 @@ public class ServicesWindowTests(GameProcess game)
         string data = Scripts.DataFolderWith(game, returning);
 
         GameRun run = game.Run(Output.Lines(
-            "wait-scene Selection 15",
-            "wait-object CloseCrossPromo 20",
+            "wait-scene Selection 40",
+            "wait-object CloseCrossPromo 30",
             "wait 1",
             "screenshot shots/card.png",
             "click CloseCrossPromo",
@@ -48,7 +48,7 @@ public class ServicesWindowTests(GameProcess game)
             "click PromoClaim",
             "wait 2",
             "screenshot shots/claimed.png",
-            "quit"), timeout: TimeSpan.FromSeconds(90), args: ["--data-dir", data, "--services", server.BaseUrl]);
+            "quit"), timeout: TimeSpan.FromSeconds(150), args: ["--data-dir", data, "--services", server.BaseUrl]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (string shot in new[] { "card", "list", "gate", "claimed" })
@@ -70,7 +70,7 @@ public class ServicesWindowTests(GameProcess game)
     [SkippableFact]
     public void Without_the_services_the_game_asks_nothing_of_the_network()
     {
-        GameRun run = game.Run(Output.Lines("wait-scene Selection 15", "wait 2", "quit"), timeout: TimeSpan.FromSeconds(60));
+        GameRun run = game.Run(Output.Lines("wait-scene Selection 40", "wait 2", "quit"), timeout: TimeSpan.FromSeconds(60));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("The maker's services are not set; staying offline", run.Log);

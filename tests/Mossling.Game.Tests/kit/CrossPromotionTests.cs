@@ -137,7 +137,8 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(1, run.Events.Count("Cross Promo Click", "Game Name", "Hoppadill"));
         ParentalGateTests.Answer(run.Hub);
         Assert.Equal(["https://apps.example/app/hoppadill"], run.Platform.OpenedUrls);
-        run.Hub.Click("CloseCrossPromo");
+        // The back key closes the card, as its close button does.
+        run.Hub.PressBack();
         Assert.False(run.CardShown);
     }
 
