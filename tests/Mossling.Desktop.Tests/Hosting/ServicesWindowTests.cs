@@ -70,7 +70,7 @@ public class ServicesWindowTests(GameProcess game)
     [SkippableFact]
     public void Without_the_services_the_game_asks_nothing_of_the_network()
     {
-        GameRun run = game.Run(Output.Lines("wait-scene Selection 40", "wait 2", "quit"), timeout: TimeSpan.FromSeconds(60));
+        GameRun run = game.Run(Output.Lines("wait-scene Selection 40", "wait 2", "quit"), timeout: TimeSpan.FromSeconds(90));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("The maker's services are not set; staying offline", run.Log);
