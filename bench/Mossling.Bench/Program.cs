@@ -15,7 +15,10 @@ using Mossling.Game;
 // while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
 // writes the next minute reported on its own; with --mystery in "AnimalScene" while a food waits on
 // its dish and its countdown window is open; with --food a treat waits (and shakes) on the animal's
-// dish 2 and the next one sits in the basket.
+// dish 2 and the next one sits in the basket. With --net the frames run at a window's pace while
+// a request to a stalled server and a 5 MB answer trickling in are on their way (the local stand-in
+// of the maker's services): the longest frame and the loop thread's bytes per frame, the frames
+// whose callbacks ran counted apart.
 if (args.Contains("--night"))
 {
     return NightBench.Run(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "Panda");
@@ -24,12 +27,13 @@ if (args.Contains("--sounds"))
 {
     return SoundBench.Run();
 }
+bool net = args.Contains("--net");
 bool playShort = args.Contains("--short");
 bool spinWheel = args.Contains("--wheel");
 bool withBounty = args.Contains("--bounty");
 bool mystery = args.Contains("--mystery");
 bool foodWaiting = args.Contains("--food");
-args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food").ToArray();
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food" && a != "--net").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -129,6 +133,28 @@ if (spinWheel)
     // Past the press and the first steps; the spin lasts about ten seconds.
     warmUp = 30;
 }
+using Mossling.StandIn.ServicesStandIn? standIn = net ? Mossling.StandIn.ServicesStandIn.Start(options: new Mossling.StandIn.StandInOptions
+{
+    Stall = TimeSpan.FromSeconds(60),
+    HugeBytes = 5 * 1024 * 1024,
+    HugePause = TimeSpan.FromMilliseconds(8),
+}) : null;
+int netAnswers = 0;
+if (standIn is not null)
+{
+    // Long enough a deadline and a large enough limit that both stay in flight and the body is read whole.
+    host.Engine.Web.Timeout = TimeSpan.FromSeconds(120);
+    host.Engine.Web.MaxTextBytes = 8 * 1024 * 1024;
+    if (Tallowfen.Http.HttpRequestCore.Instance is not { } core)
+    {
+        Console.Error.WriteLine("No HTTP core in the scene.");
+        return 1;
+    }
+    core.HTTPGET(standIn.Fault("stall") + "/api/game/", _ => netAnswers++);
+    core.HTTPGET(standIn.Fault("huge") + "/api/game/", _ => netAnswers++);
+    warmUp = 30;
+    frames = Math.Min(frames, 600);
+}
 for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
@@ -153,6 +179,9 @@ int gen0Before = GC.CollectionCount(0);
 // Which frames allocate tells what did: a store write, a new text, or something that should not.
 int allocatingFrames = 0;
 long largestFrame = 0;
+long longestFrameTicks = 0;
+int answerFrames = 0;
+long answerBytes = 0;
 watch.Start();
 for (int i = 0; i < frames; i++)
 {
@@ -163,8 +192,24 @@ for (int i = 0; i < frames; i++)
         break;
     }
     long frameStart = GC.GetAllocatedBytesForCurrentThread();
+    long frameTicks = Stopwatch.GetTimestamp();
+    int answersBefore = netAnswers;
     host.Frame();
+    frameTicks = Stopwatch.GetTimestamp() - frameTicks;
+    longestFrameTicks = Math.Max(longestFrameTicks, frameTicks);
     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+    if (netAnswers != answersBefore)
+    {
+        // A callback's own work (reading 5 MB of text) is the caller's, not the loop's.
+        answerFrames++;
+        answerBytes += frameBytes;
+        frameBytes = 0;
+    }
+    if (net)
+    {
+        // A window's pace, so the requests have real time to be on their way.
+        Thread.Sleep(Math.Max(0, 16 - (int)(frameTicks * 1000 / Stopwatch.Frequency)));
+    }
     if (frameBytes > 0)
     {
         allocatingFrames++;
@@ -172,10 +217,15 @@ for (int i = 0; i < frames; i++)
     }
 }
 watch.Stop();
-long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - answerBytes;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}{(net ? " with requests in flight" : "")}");
 Console.WriteLine($"frames: {frames}");
+if (net)
+{
+    Console.WriteLine($"network: a stalled request and a 5 MB answer in flight; {host.Engine.Web.InFlight} still in flight at the end, {netAnswers} answered in {answerFrames} frames ({answerBytes} bytes in those callbacks, not counted below)");
+    Console.WriteLine($"longest frame: {longestFrameTicks * 1000.0 / Stopwatch.Frequency:F2} ms");
+}
 Console.WriteLine($"frames per second (headless): {frames / watch.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per frame: {watch.Elapsed.TotalMicroseconds / frames:F2}");
 Console.WriteLine($"bytes allocated per frame: {bytes / (double)frames:F2} ({bytes} in total)");

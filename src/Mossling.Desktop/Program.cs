@@ -2,6 +2,7 @@ using Mossling.Content;
 using Mossling.Desktop.Audio;
 using Mossling.Desktop.Automation;
 using Mossling.Desktop.Hosting;
+using Mossling.Desktop.Net;
 using Mossling.Engine;
 using Mossling.Engine.Clocks;
 using Mossling.Engine.Storage;
@@ -119,6 +120,17 @@ public static class Program
         engine.Application.DataPath = folders.Data;
         engine.Application.CachePath = folders.Cache;
         engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log);
+        using var events = new EventLogAnalytics(folders.State, log);
+        engine.Application.Analytics = events;
+        engine.Web.Pictures = new SkiaPictureDecoder();
+        // The maker's services are settings; without them the game stays offline and never tries.
+        var services = Tallowfen.Http.ServiceAddresses.For(engine);
+        services.CatalogueBase = options.CatalogueUrl ?? "";
+        services.RewardBase = options.RewardsUrl ?? "";
+        services.PasswordRewardBase = options.RewardsUrl ?? "";
+        log(options.CatalogueUrl is null && options.RewardsUrl is null
+            ? "The maker's services are not set; staying offline"
+            : $"The maker's services: catalogue {options.CatalogueUrl ?? "(none)"}, rewards {options.RewardsUrl ?? "(none)"}");
 
         GameContent.Install(engine);
         // Renders the synthesised sounds into the cache on background threads (a second start only

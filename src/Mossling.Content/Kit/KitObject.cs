@@ -46,5 +46,8 @@ public static class KitObject
         RateMeManager rateMe = go.AddComponent(new RateMeManager());
         go.AddComponent(new Wisp { adsManager = ads, rateMeManager = rateMe });
         go.AddComponent(new WispManager());
+        // The network services live with the kit, so an answer that comes after a scene change still lands.
+        go.AddComponent(new Tallowfen.Http.HttpRequestCore());
+        go.AddComponent(new Tallowfen.NetPromo.WispNetActions());
     }
 }

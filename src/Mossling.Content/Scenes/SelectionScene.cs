@@ -37,6 +37,8 @@ public static class SelectionScene
         HubScreens.BuildCounters(hub);
         HubScreens.BuildAnimalMenus(hub);
         HubMenus.Build(hub);
+        HubCrossPromotion.Build(hub);
+        HubPromoCode.Build(hub);
         HubScreens.BuildGuide(hub);
         HubFreeCoins.Build(hub);
         HubScreens.BuildFade(hub);
@@ -67,6 +69,7 @@ public sealed class Hub
         var manager = new GameObject("Manager");
         Manager = manager.AddComponent(new Manager { SaveScript = save, soundScript = Sounds });
         Locks = manager.AddComponent(new LockManager { SaveScript = save, SoundScript = Sounds, ManagerScript = Manager, AudioManagerScript = Music });
+        MoreGames = Manager.Hoppadill;
     }
 
     public SaveLoad Save { get; }
@@ -99,6 +102,12 @@ public sealed class Hub
 
     /// <summary>Starting over from the settings, built with the menus.</summary>
     public StartOver? StartOver { get; set; }
+
+    /// <summary>The main menu's "More games": the sibling game's page, or the maker's games once a catalogue is there.</summary>
+    public Action MoreGames { get; set; }
+
+    /// <summary>Opens the settings' promo code; set when a reward service is configured.</summary>
+    public Action? OpenPromoCode { get; set; }
 
     /// <summary>Refreshes the gift menu before it opens (taken or not).</summary>
     public Action RefreshGift { get; set; } = static () => { };

@@ -19,6 +19,12 @@ public sealed record HostOptions
     public bool CheckRepaints { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Base address of the maker's game catalogue (scheme, host, port); none keeps it offline.</summary>
+    public string? CatalogueUrl { get; init; }
+
+    /// <summary>Base address of the maker's reward service for promo codes; none keeps it offline.</summary>
+    public string? RewardsUrl { get; init; }
 }
 
 /// <summary>Either options or a one-line reason the command line is wrong.</summary>
@@ -40,6 +46,9 @@ public static class CommandLine
         new("--quit-after", "SECONDS", "quit normally after SECONDS of real time"),
         new("--script", "FILE", "run the automation steps in FILE against the window"),
         new("--check-repaints", null, "check each partly repainted frame against a whole repaint and log differences (slow; for tests)"),
+        new("--services", "URL", "the maker's services (catalogue and promo codes) at URL; offline without"),
+        new("--catalogue", "URL", "the maker's game catalogue at URL (overrides --services)"),
+        new("--rewards", "URL", "the maker's promo-code service at URL (overrides --services)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -134,10 +143,29 @@ public static class CommandLine
                 case "--help":
                     options = options with { ShowHelp = true };
                     break;
+                case "--services" or "--catalogue" or "--rewards":
+                    if (!IsServiceAddress(value!))
+                    {
+                        return Fail($"option '{flag.Name}' needs an http:// or https:// address with no path, query or password, not '{value}'");
+                    }
+                    string address = value!.TrimEnd('/');
+                    options = flag.Name switch
+                    {
+                        "--catalogue" => options with { CatalogueUrl = address },
+                        "--rewards" => options with { RewardsUrl = address },
+                        _ => options with { CatalogueUrl = options.CatalogueUrl ?? address, RewardsUrl = options.RewardsUrl ?? address },
+                    };
+                    break;
             }
         }
         return new CommandLineResult(options, null);
     }
 
     private static CommandLineResult Fail(string error) => new(null, error);
+
+    /// <summary>A base address: the web's two schemes and a host, nothing after it, no credentials in it.</summary>
+    public static bool IsServiceAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.UserInfo.Length == 0 && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0;
 }

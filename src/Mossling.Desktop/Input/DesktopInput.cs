@@ -86,6 +86,14 @@ public sealed class DesktopInput : IDisposable
                 input.QueueKeyDown(game);
             }
         }
+        // Typed characters come in their own queue, already as the keyboard layout gives them.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and < 0x10000)
+            {
+                input.QueueChar((char)c);
+            }
+        }
         return fullScreen;
     }
 
@@ -98,6 +106,7 @@ public sealed class DesktopInput : IDisposable
         KeyboardKey.Right => Key.Right,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
+        KeyboardKey.Backspace => Key.Backspace,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,

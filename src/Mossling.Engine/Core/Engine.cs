@@ -2,6 +2,7 @@ using Mossling.Engine.Audio;
 using Mossling.Engine.Clocks;
 using Mossling.Engine.Diagnostics;
 using Mossling.Engine.Input;
+using Mossling.Engine.Net;
 using Mossling.Engine.Physics;
 using Mossling.Engine.Platform;
 using Mossling.Engine.Resources;
@@ -36,7 +37,7 @@ public sealed class EngineOptions
 /// 1. time advances; 2. scene loads progress and allowed ones open (their components wake: every
 /// Awake, then every OnEnable); 3. pending Start calls; 4. pointer and key input reaches the UI;
 /// 5. physics steps of 0.02 s, each running FixedUpdate then routines waiting for a step;
-/// 6. Update; 7. routines waiting a frame, seconds or a condition; 8. named timed calls;
+/// 6. Update; 7. routines waiting a frame, seconds or a condition, then finished web requests; 8. named timed calls;
 /// 9. animators, tweens and audio; 10. LateUpdate. EndFrame: routines waiting for the end of the frame, then
 /// the destructions requested during the frame.
 /// </summary>
@@ -67,6 +68,7 @@ public sealed class Engine
         UI = new EventSystem(this);
         Tweens = new TweenRunner(this);
         Audio = new AudioSystem(this, options.AudioBackend);
+        Web = new WebService(this);
         current = this;
     }
 
@@ -104,6 +106,9 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>HTTP requests, answered on the main loop in the order they finish.</summary>
+    public WebService Web { get; }
 
     internal Lifecycle Lifecycle { get; }
 
@@ -150,6 +155,7 @@ public sealed class Engine
         }
         Lifecycle.RunUpdates();
         Routines.RunUpdatePhase();
+        Web.Deliver();
         TimedCalls.Run();
         Tweens.Update();
         Audio.Update();

@@ -13,6 +13,7 @@ public enum Key
     Up,
     Down,
     F11,
+    Backspace,
     // The number row and the keypad alike.
     Digit0,
     Digit1,
@@ -46,6 +47,10 @@ public sealed class InputState
     private readonly PointerEvent[] pointerQueue = new PointerEvent[QueueCapacity];
     private readonly PointerEvent[] frameEvents = new PointerEvent[QueueCapacity];
     private readonly Key[] frameKeys = new Key[(int)Key.Count];
+    private readonly char[] charQueue = new char[QueueCapacity];
+    private readonly char[] frameChars = new char[QueueCapacity];
+    private int charQueueCount;
+    private int frameCharCount;
     private int frameKeyCount;
     private int keyQueueCount;
     private int pointerQueueCount;
@@ -73,6 +78,18 @@ public sealed class InputState
 
     /// <summary>This frame's key presses in the order they came, for typing where order matters.</summary>
     public ReadOnlySpan<Key> KeysDown => frameKeys.AsSpan(0, frameKeyCount);
+
+    /// <summary>The characters typed on a keyboard since the last frame, in order, for text fields.</summary>
+    public ReadOnlySpan<char> TypedChars => frameChars.AsSpan(0, frameCharCount);
+
+    /// <summary>Host side: a character was typed. Beyond what a hand types in a frame, the rest is dropped.</summary>
+    public void QueueChar(char c)
+    {
+        if (charQueueCount < charQueue.Length)
+        {
+            charQueue[charQueueCount++] = c;
+        }
+    }
 
     /// <summary>Takes this frame's press of <paramref name="key"/>, so a modal layer that answered it is the only one that does.</summary>
     public void ConsumeKey(Key key)
@@ -149,6 +166,9 @@ public sealed class InputState
             PointerReleased |= !frameEvents[i].Down;
         }
         TakeKeys();
+        Array.Copy(charQueue, frameChars, charQueueCount);
+        frameCharCount = charQueueCount;
+        charQueueCount = 0;
     }
 
     /// <summary>Each key counts once a frame: a second press of the same key waits for the next frame, in order.</summary>

@@ -44,6 +44,9 @@ public sealed class ApplicationState
 
     public IPlatformServices Platform { get; set; } = new RecordingPlatformServices();
 
+    /// <summary>The local event log the game's named events go to.</summary>
+    public IAnalytics Analytics { get; set; } = new RecordingAnalytics();
+
     public bool IsFocused { get; internal set; } = true;
 
     public bool IsPaused { get; internal set; }

@@ -27,6 +27,28 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { DataDir = dataDir, QuitAfterSeconds = quitAfter, ScriptPath = script, ShowHelp = help }, result.Options);
     }
 
+    public static TheoryData<string[], string?, string?> ServiceCases => new()
+    {
+        { [], null, null },
+        { ["--services", "http://127.0.0.1:3979"], "http://127.0.0.1:3979", "http://127.0.0.1:3979" },
+        { ["--services=https://games.example/"], "https://games.example", "https://games.example" },
+        // One flag each wins over --services, whichever comes first.
+        { ["--catalogue", "https://c.example", "--services", "https://s.example"], "https://c.example", "https://s.example" },
+        { ["--services", "https://s.example", "--rewards", "https://r.example:3979"], "https://s.example", "https://r.example:3979" },
+        { ["--rewards", "https://r.example"], null, "https://r.example" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceCases))]
+    public void The_services_are_settings_and_absent_unless_given(string[] args, string? catalogue, string? rewards)
+    {
+        CommandLineResult result = CommandLine.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(catalogue, result.Options!.CatalogueUrl);
+        Assert.Equal(rewards, result.Options.RewardsUrl);
+    }
+
     [Theory]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--fullscreen=yes" }, "unknown option '--fullscreen'")]
@@ -40,6 +62,11 @@ public class CommandLineTests
     [InlineData(new[] { "--quit-after", "-3" }, "positive number of seconds")]
     [InlineData(new[] { "--quit-after", "NaN" }, "positive number of seconds")]
     [InlineData(new[] { "--help=1" }, "takes no value")]
+    [InlineData(new[] { "--services", "127.0.0.1:3979" }, "http:// or https:// address")]
+    [InlineData(new[] { "--services", "ftp://games.example" }, "http:// or https:// address")]
+    [InlineData(new[] { "--catalogue", "https://games.example/api/game/" }, "no path")]
+    [InlineData(new[] { "--rewards", "https://user:secret@games.example" }, "no path, query or password")]
+    [InlineData(new[] { "--rewards", "https://games.example?x=1" }, "no path, query or password")]
     [InlineData(new[] { "--script", "a", "--script", "b" }, "more than once")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string expected)
     {
@@ -55,7 +82,7 @@ public class CommandLineTests
     {
         string[] lines = CommandLine.HelpText.Split('\n');
 
-        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--help" })
+        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--services URL", "--catalogue URL", "--rewards URL", "--help" })
         {
             string line = Assert.Single(lines, l => l.TrimStart().StartsWith(flag, StringComparison.Ordinal));
             Assert.True(line.Trim().Length > flag.Length + 5, $"'{flag}' has no description");

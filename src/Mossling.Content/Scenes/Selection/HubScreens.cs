@@ -31,7 +31,7 @@ public static class HubScreens
     private static readonly Vector2 PreviewSize = new(620, 367);
     private const int SubMenuRows = 5;
     private const float SubMenuRowHeight = 110f;
-    private static readonly Vector2 SubMenuSize = new(480, 40 + SubMenuRowHeight * SubMenuRows);
+    private const float SubMenuWidth = 480f;
 
     /// <summary>The first thing a player sees: the title, one big Play, and two quiet links.</summary>
     public static void BuildMainMenu(Hub hub)
@@ -49,7 +49,7 @@ public static class HubScreens
 
         GameObject controls = Ui.FullScreen("GrupoMainMenuCanvas", canvas);
         kit.Icon("Play", controls, SceneKit.Art("play", "UI/button-round"), new Vector2(0, -20), 280, () => manager.PresionMenuAlterno(7));
-        kit.Pill("MoreGames", controls, "More games", new Vector2(-225, -850), new Vector2(400, 130), manager.Hoppadill, 46);
+        kit.Pill("MoreGames", controls, "More games", new Vector2(-225, -850), new Vector2(400, 130), () => hub.MoreGames(), 46);
         kit.Pill("OurPage", controls, "Our page", new Vector2(225, -850), new Vector2(400, 130), manager.FaceBookLink, 46);
 
         manager.GrupoMainMenu = group;
@@ -150,6 +150,9 @@ public static class HubScreens
     {
         Manager manager = hub.Manager;
         SceneKit kit = hub.Kit;
+        // The promo code has a row only when there is a reward service to ask.
+        bool promo = HubPromoCode.Available(GameEngine.Current);
+        var SubMenuSize = new Vector2(SubMenuWidth, 40 + SubMenuRowHeight * (SubMenuRows + (promo ? 1 : 0)));
         // Hangs from the menu button, its right edge in line with the button's.
         var position = new Vector2(505 - SubMenuSize.X / 2, TopRowY - 75 - SubMenuSize.Y / 2);
         GameObject list = Ui.Node("SubMenu", controls, position, SubMenuSize);
@@ -166,7 +169,7 @@ public static class HubScreens
         GameObject catcher = Ui.Node("SubMenuCatcher", list, -position, new Vector2(1500, 2600));
         catcher.AddComponent(new Image { Color = Palette.Night.WithAlpha(0f) });
         catcher.AddComponent(new Button()).OnClick.AddListener(Fold);
-        SceneKit.Picture("SubMenuCard", list, SubMenuBack, Vector2.Zero, SubMenuSize);
+        SceneKit.Picture("SubMenuCard", list, SubMenuCard((int)SubMenuSize.X, (int)SubMenuSize.Y), Vector2.Zero, SubMenuSize);
 
         onButton = kit.Icon("OnButton", controls, SceneKit.Art("menu", "UI/button-round"), new Vector2(440, TopRowY), 130, () =>
         {
@@ -210,6 +213,14 @@ public static class HubScreens
             Fold();
             manager.RateMossling();
         });
+        if (promo)
+        {
+            SubMenuRow(kit, list, 5, "PromoCodeButton", PromoIcon, "Promo code", () =>
+            {
+                Fold();
+                hub.OpenPromoCode?.Invoke();
+            });
+        }
 
         hub.TopRow.Add(list.Transform);
         hub.TopRow.Add(onButton.Transform);
@@ -223,6 +234,7 @@ public static class HubScreens
     private static GameObject SubMenuRow(SceneKit kit, GameObject list, int row, string name, Sprite icon, string label, Action onClick)
     {
         const float Icon = 96f;
+        Vector2 SubMenuSize = ((RectTransform)list.Transform).SizeDelta;
         float left = -SubMenuSize.X / 2 + 28 + Icon / 2;
         float top = SubMenuSize.Y / 2 - 30 - SubMenuRowHeight / 2;
         Button button = kit.Icon(name, list, icon, new Vector2(left, top - SubMenuRowHeight * row), Icon, onClick);
@@ -233,11 +245,9 @@ public static class HubScreens
         return button.GameObject;
     }
 
-    /// <summary>The unfolded menu's card: the counters' night blue with a cream rim.</summary>
-    private static readonly Sprite SubMenuBack = SubMenuCard((int)SubMenuSize.X, (int)SubMenuSize.Y);
-
-    // Drawn at the card's own size, so its rounded corners stay round however many rows it holds.
-    private static Sprite SubMenuCard(int width, int height) => ArtLibrary.Inline("Hub/generated/sub-menu", width, height,
+    // The unfolded menu's card, the counters' night blue with a cream rim, drawn at the card's own
+    // size, so its rounded corners stay round however many rows it holds.
+    private static Sprite SubMenuCard(int width, int height) => ArtLibrary.Inline("Hub/generated/sub-menu-" + height, width, height,
         $"<rect x='4' y='12' width='{width - 8}' height='{height - 16}' rx='44' fill='#0c0e2a' opacity='0.35'/>" +
         $"<rect x='4' y='4' width='{width - 8}' height='{height - 16}' rx='44' fill='#272a5c'/>" +
         $"<rect x='7' y='7' width='{width - 14}' height='{height - 22}' rx='41' fill='none' stroke='#fff6e6' stroke-opacity='0.75' stroke-width='5'/>");
@@ -246,6 +256,12 @@ public static class HubScreens
     internal static readonly Sprite StartOverIcon = MenuIcon("start-over",
         "<path d='M106 63 A30 30 0 1 1 75 48.5' fill='none' stroke='#fff6e6' stroke-width='11' stroke-linecap='round'/>" +
         "<path d='M72 32 L94 48 L72 64 Z' fill='#ffe7a3' stroke='#ffe7a3' stroke-width='4' stroke-linejoin='round'/>");
+
+    /// <summary>A promo code: a little moonlit ticket on the same twilight button.</summary>
+    private static readonly Sprite PromoIcon = MenuIcon("promo-code",
+        "<rect x='38' y='52' width='84' height='50' rx='10' fill='#ffe7a3' stroke='#fff6e6' stroke-width='5'/>" +
+        "<circle cx='38' cy='77' r='9' fill='#6f66c0'/><circle cx='122' cy='77' r='9' fill='#6f66c0'/>" +
+        "<path d='M62 77 L98 77' stroke='#6f66c0' stroke-width='7' stroke-linecap='round' stroke-dasharray='2 10'/>");
 
     /// <summary>Rating the game: a moonlit star on the same twilight button.</summary>
     private static readonly Sprite RateIcon = MenuIcon("rate",
