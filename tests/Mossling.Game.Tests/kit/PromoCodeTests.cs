@@ -56,7 +56,8 @@ public sealed class PromoCodeTests : IDisposable
     [InlineData("ELSEWHERE", 0, 0, WispNetInputField.WrongGame, HubPromoCode.OtherGame)]
     public void A_code_pays_what_the_service_grants_this_game_once_however_often_it_is_claimed(string code, int gems, int coins, string reply, string status)
     {
-        using CrossPromoRun run = Open(server.BaseUrl);
+        // A slow answer, so the field is seen waiting however quickly this machine talks to itself.
+        using CrossPromoRun run = Open(server.BaseUrl + "/fault/slow");
         TypeOnKeypad(run, code);
         run.Hub.Click(HubPromoCode.ClaimName);
         Assert.Equal(HubPromoCode.Checking, Status(run));
@@ -72,7 +73,7 @@ public sealed class PromoCodeTests : IDisposable
         // The form, field by field in order, with the install's random identity.
         string uuid = run.Engine.Prefs.GetString(InstallIdentity.Key);
         Assert.Matches("^[0-9a-f]{32}$", uuid);
-        Assert.Equal("uuid=" + uuid + "&reward=" + code + "&gameName=Zinnabark", server.Seen.Single(r => r.Path == ServiceAddresses.ClaimPath).Body);
+        Assert.Equal("uuid=" + uuid + "&reward=" + code + "&gameName=Zinnabark", server.Seen.Single(r => r.Path.EndsWith(ServiceAddresses.ClaimPath, StringComparison.Ordinal)).Body);
 
         // The reply shown is not sent as a code; typing starts a new one.
         run.Hub.Click(HubPromoCode.ClaimName);
