@@ -132,6 +132,12 @@ public sealed class ScriptRunner
                 Begin(index + 1, now);
                 return false;
 
+            case StepKind.Type:
+                // All in one frame, as fast typing arrives; the field takes them in order.
+                engine.Input.Type(step.Argument);
+                Begin(index + 1, now);
+                return false;
+
             case StepKind.Screenshot:
                 if (phase == 0)
                 {
