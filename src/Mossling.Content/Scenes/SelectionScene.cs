@@ -32,6 +32,7 @@ public static class SelectionScene
         hub.Manager.FacebookUrl = links.SocialPage;
 
         HubScreens.BuildMainMenu(hub);
+        KitTestScene.AddDoor(hub.Manager, hub.Kit);
         HubScreens.BuildMainScreen(hub);
         HubScreens.BuildUnlockScreen(hub);
         HubScreens.BuildCounters(hub);
