@@ -52,7 +52,7 @@ public static class CommandLine
         new("--services", "URL", "the maker's services (catalogue and promo codes) at URL; offline without"),
         new("--catalogue", "URL", "the maker's game catalogue at URL (overrides --services)"),
         new("--rewards", "URL", "the maker's promo-code service at URL (overrides --services)"),
-        new("--developer", null, "for testers: quick taps in the kitchen open the cheat window, and the title screen offers the kit's test scene"),
+        new("--developer", null, "for testers: the cheat window (quick taps in the kitchen) and the kit's test scene (on the title screen)"),
         new("--help", null, "show this help and exit"),
     ];
 
