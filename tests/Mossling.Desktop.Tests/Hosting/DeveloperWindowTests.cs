@@ -7,11 +7,12 @@ using Xunit;
 namespace Mossling.Desktop.Tests.Hosting;
 
 /// <summary>
-/// A tester's road in the real window of a --developer start: a run of quick clicks in the kitchen
-/// opens the cheat window, and a code typed on the real keyboard, capitals and all, is applied.
+/// A tester's roads in the real window of a --developer start: a run of quick clicks in the kitchen
+/// opens the cheat window, where a code typed on the real keyboard, capitals and all, is applied;
+/// the title screen leads to the kit's test scene. A normal start offers neither.
 /// </summary>
 [Collection(RealInputWindowCollection.Name)]
-public class CheatWindowWindowTests(GameProcess game)
+public class DeveloperWindowTests(GameProcess game)
 {
     private const int KitchenScene = 4;
 
@@ -41,5 +42,33 @@ public class CheatWindowWindowTests(GameProcess game)
         Assert.Contains("Cheat applied: " + CheatController.GemsCode, run.Log);
         using var store = new SqlitePreferenceStore(data);
         Assert.Equal(1007, JsonRecord.FromJson<SaveData>(store.GetString(PrefKeys.Save)).Estrellas);
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_developer_start_reaches_the_kit_test_scene_from_the_title(bool developer)
+    {
+        string script = Output.Lines(
+            "wait-scene Selection 30",
+            "wait 1.5",
+            "click KitTestDoor",
+            "wait-scene KitTest 15",
+            "wait 1.5",
+            "click ShowInterstitial",
+            "wait-object CalmCard 10",
+            "quit");
+        GameRun run = game.Run(script, TimeSpan.FromSeconds(90), true, developer ? ["--developer"] : []);
+
+        if (developer)
+        {
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Contains("Interstitial Reward!", run.Log);
+        }
+        else
+        {
+            Assert.True(run.ExitCode == 4, run.ToString());
+            Assert.Contains("no active object is named 'KitTestDoor'", run.Stderr);
+        }
     }
 }
