@@ -35,10 +35,17 @@ public sealed class KitTestSceneTests
     {
         using GameHost game = OpenedAtStart();
         Assert.True(game.Host.RunUntil(() => Wisp.Ads!.IsAdAvaible(), 8f));
-        ManagersTest before = Test(game);
-        game.Engine.Scenes.LoadScene(KitTestScene.Name);
-        Assert.True(game.Host.RunUntil(() => game.Engine.FindObjectOfType<ManagersTest>() is { } now && now != before, 2f));
-        game.Advance(0.1f);
+        Reopen(game);
+        Assert.True(Button(game, "ShowVideoAd").Interactable);
+    }
+
+    [Fact]
+    public void In_the_editor_the_video_button_is_pressable_from_the_start()
+    {
+        using GameHost game = OpenedAtStart();
+        Wisp.Ads!.InEditor = true;
+        Reopen(game);
+        Assert.False(game.Engine.FindObjectOfType<CalmShorts>()!.IsRewardedVideoAvailable);
         Assert.True(Button(game, "ShowVideoAd").Interactable);
     }
 
@@ -95,6 +102,15 @@ public sealed class KitTestSceneTests
         // Until the scene has faded in; a short is ready only 2 s after the game starts.
         game.Advance(1f);
         return game;
+    }
+
+    /// <summary>Opens the test scene again, as a tester coming back to it does.</summary>
+    private static void Reopen(GameHost game)
+    {
+        ManagersTest before = Test(game);
+        game.Engine.Scenes.LoadScene(KitTestScene.Name);
+        Assert.True(game.Host.RunUntil(() => game.Engine.FindObjectOfType<ManagersTest>() is { } now && now != before, 2f));
+        game.Advance(0.1f);
     }
 
     private static void Click(GameHost game, string name, float after = 0.4f)
