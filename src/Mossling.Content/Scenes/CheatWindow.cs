@@ -35,18 +35,32 @@ public static class CheatWindow
         SceneKit.Label("CheatHint", frame, "Type a tester's code, then Apply.", new Vector2(0, 120), new Vector2(720, 70), 44);
 
         GameObject box = Ui.Node(FieldName, frame, new Vector2(0, -10), new Vector2(680, 130));
-        box.AddComponent(new Image { Sprite = FieldBack });
+        box.AddComponent(new Image { Sprite = FieldBack, RaycastTarget = false });
         Text typed = SceneKit.Label("Typed", box, "", new Vector2(0, 2), new Vector2(620, 110), 58, Palette.Moon);
-        Text placeholder = SceneKit.Label("Placeholder", box, "code", new Vector2(0, 2), new Vector2(620, 110), 50, Palette.Cream.WithAlpha(0.45f));
-        placeholder.Shadow = null;
-        InputField field = box.AddComponent(new InputField { TextComponent = typed, Placeholder = placeholder });
-        field.OnSubmit.AddListener(cheats.ApplyCheat);
+        // The keyboard goes to the field while the window shows; Enter applies as the button does.
+        TextField field = box.AddComponent(new TextField { Display = typed, Placeholder = "type the code", OnSubmit = cheats.ApplyCheat });
+        box.AddComponent(new PlaceholderTint { Field = field, Shown = typed });
 
         kit.Pill("CheatApply", frame, "Apply", new Vector2(0, -200), new Vector2(400, 150), cheats.ApplyCheat, 60);
         SceneKit.Label("CheatNote", frame, "For testers only: this game was started with --developer.", new Vector2(0, -355), new Vector2(720, 100), 34, Palette.Peach);
 
         cheats.cheatWin = popup.Root;
         cheats.cheatInput = field;
+    }
+
+    /// <summary>Dims the field's words while they are its placeholder, so they never read as a typed code.</summary>
+    private sealed class PlaceholderTint : Component
+    {
+        public TextField? Field;
+        public Text? Shown;
+
+        protected override void Update()
+        {
+            if (Field is not null && Shown is not null)
+            {
+                Shown.Color = Field.Value.Length == 0 ? Palette.Cream.WithAlpha(0.45f) : Palette.Moon;
+            }
+        }
     }
 
     /// <summary>The field: the counters' night blue with a moonlit rim.</summary>

@@ -134,7 +134,10 @@ public sealed class ScriptRunner
 
             case StepKind.Type:
                 // All in one frame, as fast typing arrives; the field takes them in order.
-                engine.Input.Type(step.Argument);
+                foreach (char c in step.Argument)
+                {
+                    engine.Input.QueueChar(c);
+                }
                 Begin(index + 1, now);
                 return false;
 

@@ -144,15 +144,6 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Test helper: each character of <paramref name="text"/> typed, seen in the next frame.</summary>
-    public void Type(string text)
-    {
-        foreach (char c in text)
-        {
-            QueueChar(c);
-        }
-    }
-
     /// <summary>Test helper: a full press and release at one point, seen in the next frame.</summary>
     public void Tap(Vector2 stagePosition)
     {

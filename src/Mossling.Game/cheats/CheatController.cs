@@ -46,7 +46,7 @@ public sealed class CheatController : Component
     /// <summary>Game time after which the next tap starts a new run: the last tap plus a second.</summary>
     public float lastTapTime;
 
-    public InputField? cheatInput;
+    public TextField? cheatInput;
 
     public SaveLoad? saveScript;
 
@@ -64,7 +64,6 @@ public sealed class CheatController : Component
         }
         cheatWin.SetActive(true);
         cheatWin.GetComponent<Animator>()?.SetBool("Activo", true);
-        cheatInput?.Focus();
     }
 
     /// <summary>Counts one tap; it never opens the window by itself.</summary>
@@ -81,9 +80,11 @@ public sealed class CheatController : Component
         {
             return;
         }
-        string code = cheatInput.Text;
+        string code = cheatInput.Value;
         bool known = code is OpenKitchenCode or FullBagCode or EraseCode or GemsCode or NearlyFullBagCode;
-        cheatInput.Text = known ? Correct : Incorrect;
+        cheatInput.Value = known ? Correct : Incorrect;
+        // The verdict goes with the next key, so a new code never has to be deleted letter by letter first.
+        cheatInput.ShowsMessage = true;
         if (!known)
         {
             return;
@@ -120,7 +121,6 @@ public sealed class CheatController : Component
         {
             return;
         }
-        cheatInput?.Blur();
         if (cheatWin.GetComponent<Animator>() is Animator look)
         {
             // The popup goes out and then switches itself off.

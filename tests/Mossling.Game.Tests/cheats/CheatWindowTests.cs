@@ -28,7 +28,6 @@ public sealed class CheatWindowTests
         Assert.False(IsOpen(run));
         Tap(run, 1);
         Assert.True(IsOpen(run));
-        Assert.True(run.Engine.Find(CheatWindow.FieldName)!.GetComponent<InputField>()!.IsFocused);
     }
 
     [Fact]
@@ -49,7 +48,7 @@ public sealed class CheatWindowTests
         int gems = run.Stored.Estrellas;
 
         Apply(run, CheatController.GemsCode);
-        Assert.Equal(CheatController.Correct, Field(run).Text);
+        Assert.Equal(CheatController.Correct, Field(run).Value);
         Apply(run, CheatController.GemsCode);
         Assert.Equal(gems + 2000, run.Stored.Estrellas);
 
@@ -68,7 +67,7 @@ public sealed class CheatWindowTests
         foreach (string wrong in new[] { "pourkd", "TAK4242RUBY", " EmptyJarPearl", "EraseEveryJourney!", "" })
         {
             Apply(run, wrong);
-            Assert.Equal(CheatController.Incorrect, Field(run).Text);
+            Assert.Equal(CheatController.Incorrect, Field(run).Value);
         }
         Assert.Equal(stored, run.Prefs.GetString(PrefKeys.Save));
         Assert.Equal(99, run.Prefs.GetInt(PrefKeys.BagCoins));
@@ -83,13 +82,11 @@ public sealed class CheatWindowTests
     {
         using KitchenRun run = OpenWindow(coins: 900, keys: p => p.SetInt(PrefKeys.BagCoins, 40));
         // Typed and sent with Enter this time.
-        Field(run).Focus();
-        run.Engine.Input.Type(CheatController.EraseCode);
-        run.Game.Host.Frame();
+        Type(run, CheatController.EraseCode);
         run.Engine.Input.QueueKeyDown(Engine.Input.Key.Enter);
         run.Game.Host.Frame();
 
-        Assert.Equal(CheatController.Correct, Field(run).Text);
+        Assert.Equal(CheatController.Correct, Field(run).Value);
         Assert.False(run.Prefs.HasKey(PrefKeys.Save));
         Assert.False(run.Prefs.HasKey(PrefKeys.BagCoins));
         Assert.False(run.Prefs.HasKey(PrefKeys.LoadedAnimal));
@@ -118,22 +115,29 @@ public sealed class CheatWindowTests
         }
     }
 
-    /// <summary>Clicks the field, types the code and presses Apply.</summary>
+    /// <summary>Types the code on the keyboard and presses Apply.</summary>
     private static void Apply(KitchenRun run, string code)
     {
-        run.Click(CheatWindow.FieldName, after: 0.05f);
-        // A verdict stands whole, so the first key replaces it; an empty code is sent as it stands, cleared.
+        // A verdict goes with the next key, so the first one typed starts the code; an empty code is the verdict cleared.
         if (code.Length == 0)
         {
             run.Engine.Input.QueueKeyDown(Engine.Input.Key.Backspace);
         }
-        run.Engine.Input.Type(code);
-        run.Game.Host.Frame();
-        Assert.Equal(code, Field(run).Text);
+        Type(run, code);
+        Assert.Equal(code, Field(run).Value);
         run.Click("CheatApply", after: 0.05f);
     }
 
-    private static InputField Field(KitchenRun run) => run.Engine.Find(CheatWindow.FieldName)!.GetComponent<InputField>()!;
+    private static void Type(KitchenRun run, string text)
+    {
+        foreach (char c in text)
+        {
+            run.Engine.Input.QueueChar(c);
+        }
+        run.Game.Host.Frame();
+    }
+
+    private static TextField Field(KitchenRun run) => run.Engine.Find(CheatWindow.FieldName)!.GetComponent<TextField>()!;
 
     private static bool IsOpen(KitchenRun run) =>
         run.Engine.Find(CheatWindow.Name)?.GetComponent<Animator>()?.GetBool("Activo") ?? false;
