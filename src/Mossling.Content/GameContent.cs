@@ -11,7 +11,8 @@ public static class GameContent
 {
     /// <summary>
     /// The scenes in build order: splash, loading screen, the returning player's scene (the hub),
-    /// the shared animal scene, the kitchen, then the six per-animal scenes in menu order.
+    /// the shared animal scene, the kitchen, the six per-animal scenes in menu order, then the
+    /// kit's test scene (reached only in a --developer start).
     /// </summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; } =
     [
@@ -21,6 +22,7 @@ public static class GameContent
         new(AnimalScene.Name, KitObject.InEveryScene(AnimalScene.Build)),
         new(KitchenScene.Name, KitObject.InEveryScene(KitchenScene.Build)),
         .. AnimalPlaceScenes.Definitions().Select(d => d with { Build = KitObject.InEveryScene(d.Build) }),
+        new(KitTestScene.Name, KitObject.InEveryScene(KitTestScene.Build)),
     ];
 
     public static void Install(GameEngine engine)

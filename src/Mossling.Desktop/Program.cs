@@ -131,6 +131,11 @@ public static class Program
         log(options.CatalogueUrl is null && options.RewardsUrl is null
             ? "The maker's services are not set; staying offline"
             : $"The maker's services: catalogue {options.CatalogueUrl ?? "(none)"}, rewards {options.RewardsUrl ?? "(none)"}");
+        engine.Application.DeveloperMode = options.Developer;
+        if (options.Developer)
+        {
+            log("Started with --developer: the cheat window and the kit's test scene can be reached");
+        }
 
         GameContent.Install(engine);
         // Renders the synthesised sounds into the cache on background threads (a second start only

@@ -69,6 +69,7 @@ public static class KitchenScene
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         coinShop = CoinShopPanels(popups, kit, save, fader);
         hearth.MenuDiamantesInsuficientes = NotEnoughCoinsCard.Build(kit, popups, hearth.CerrarObtenerMasDiamantes, () => Show(coinShop));
+        CheatWindow.Build(kit, kitchen, save);
     }
 
     /// <summary>Coins for gems, as in the animal scene; a shortfall opens the no-gems card in front of it, whose way home leads to the hub.</summary>

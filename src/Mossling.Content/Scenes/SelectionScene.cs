@@ -32,6 +32,7 @@ public static class SelectionScene
         hub.Manager.FacebookUrl = links.SocialPage;
 
         HubScreens.BuildMainMenu(hub);
+        KitTestScene.AddDoor(hub.Manager, hub.Kit);
         HubScreens.BuildMainScreen(hub);
         HubScreens.BuildUnlockScreen(hub);
         HubScreens.BuildCounters(hub);
@@ -108,6 +109,9 @@ public sealed class Hub
 
     /// <summary>Opens the settings' promo code; set when a reward service is configured.</summary>
     public Action? OpenPromoCode { get; set; }
+
+    /// <summary>Opens the language screen of the settings, built with the menus.</summary>
+    public Action OpenLanguage { get; set; } = static () => { };
 
     /// <summary>Refreshes the gift menu before it opens (taken or not).</summary>
     public Action RefreshGift { get; set; } = static () => { };

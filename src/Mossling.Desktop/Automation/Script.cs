@@ -11,6 +11,7 @@ public enum StepKind
     Click,
     Locate,
     Key,
+    Type,
     Screenshot,
     Quit,
 }
@@ -26,6 +27,7 @@ public sealed record ScriptStep(StepKind Kind, int Line, string Argument = "", d
         StepKind.Click => $"click {Argument}",
         StepKind.Locate => $"locate {Argument}",
         StepKind.Key => $"key {Key}",
+        StepKind.Type => $"type {Argument}",
         StepKind.Screenshot => $"screenshot {Argument}",
         _ => "quit",
     };
@@ -45,7 +47,8 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// wait-object NAME [TIMEOUT_SECONDS]
 /// click NAME
 /// locate NAME
-/// key Escape|Enter|Space|Left|Right|Up|Down
+/// key Escape|Enter|Space|Left|Right|Up|Down|Backspace
+/// type TEXT
 /// screenshot PATH
 /// quit
 /// </code>
@@ -54,7 +57,7 @@ public static class ScriptParser
 {
     public const double DefaultSceneTimeoutSeconds = 30;
 
-    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down];
+    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace];
 
     public static string KeyNames => string.Join(", ", Keys);
 
@@ -129,6 +132,14 @@ public static class ScriptParser
                 }
                 return $"'key' needs one of {KeyNames}, not '{rest}'";
 
+            case "type":
+                if (rest.Length == 0)
+                {
+                    return "'type' needs the text to type";
+                }
+                step = new ScriptStep(StepKind.Type, line, rest);
+                return null;
+
             case "screenshot":
                 if (rest.Length == 0)
                 {
@@ -146,7 +157,7 @@ public static class ScriptParser
                 return null;
 
             default:
-                return $"unknown step '{command}' (known: wait, wait-scene, wait-object, click, locate, key, screenshot, quit)";
+                return $"unknown step '{command}' (known: wait, wait-scene, wait-object, click, locate, key, type, screenshot, quit)";
         }
     }
 

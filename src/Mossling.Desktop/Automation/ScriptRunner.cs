@@ -132,6 +132,15 @@ public sealed class ScriptRunner
                 Begin(index + 1, now);
                 return false;
 
+            case StepKind.Type:
+                // All in one frame, as fast typing arrives; the field takes them in order.
+                foreach (char c in step.Argument)
+                {
+                    engine.Input.QueueChar(c);
+                }
+                Begin(index + 1, now);
+                return false;
+
             case StepKind.Screenshot:
                 if (phase == 0)
                 {

@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>Compare every partial repaint with a whole one and log what differs (a slow check for tests).</summary>
     public bool CheckRepaints { get; init; }
 
+    /// <summary>Started for testing: the cheat window and the kit's test scene can be reached.</summary>
+    public bool Developer { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Base address of the maker's game catalogue (scheme, host, port); none keeps it offline.</summary>
@@ -49,6 +52,7 @@ public static class CommandLine
         new("--services", "URL", "the maker's services (catalogue and promo codes) at URL; offline without"),
         new("--catalogue", "URL", "the maker's game catalogue at URL (overrides --services)"),
         new("--rewards", "URL", "the maker's promo-code service at URL (overrides --services)"),
+        new("--developer", null, "for testers: the cheat window (quick taps in the kitchen) and the kit's test scene (on the title screen)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -139,6 +143,9 @@ public static class CommandLine
                     break;
                 case "--check-repaints":
                     options = options with { CheckRepaints = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--help":
                     options = options with { ShowHelp = true };

@@ -54,6 +54,12 @@ public sealed class ApplicationState
     /// <summary>Set when the game asked to quit; the host then closes the window and ends the process.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Started for testing (the desktop's --developer): the testers' doors, the cheat window and the
+    /// kit's test scene, are built only then, so no run of a child's taps can reach them.
+    /// </summary>
+    public bool DeveloperMode { get; set; }
+
     /// <summary>The folder the game keeps its data in.</summary>
     public string DataPath { get; set; } = "";
 

@@ -21,6 +21,8 @@ public class ScriptParserTests
             key Left
             screenshot out/shots/selection one.png
             locate Play Button
+            type Tak4242RubY
+            key backspace
             quit
             """;
 
@@ -38,7 +40,9 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Key, 9, Key: Key.Left),
                 new ScriptStep(StepKind.Screenshot, 10, "out/shots/selection one.png"),
                 new ScriptStep(StepKind.Locate, 11, "Play Button"),
-                new ScriptStep(StepKind.Quit, 12),
+                new ScriptStep(StepKind.Type, 12, "Tak4242RubY"),
+                new ScriptStep(StepKind.Key, 13, Key: Key.Backspace),
+                new ScriptStep(StepKind.Quit, 14),
             ],
             result.Steps);
     }
@@ -72,6 +76,7 @@ public class ScriptParserTests
     [InlineData("key F11", "line 1:", "'key' needs one of Escape, Enter, Space, Left, Right, Up, Down")]
     [InlineData("key", "line 1:", "'key' needs one of")]
     [InlineData("screenshot", "line 1:", "'screenshot' needs a file path")]
+    [InlineData("type ", "line 1:", "'type' needs the text")]
     [InlineData("quit now", "line 1:", "'quit' takes nothing")]
     [InlineData("wait 1\ntap Play", "line 2:", "unknown step 'tap'")]
     public void A_malformed_step_is_reported_with_its_line(string script, string line, string reason)

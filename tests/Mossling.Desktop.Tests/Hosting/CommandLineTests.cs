@@ -49,6 +49,13 @@ public class CommandLineTests
         Assert.Equal(rewards, result.Options.RewardsUrl);
     }
 
+    [Fact]
+    public void Developer_is_asked_for_by_its_flag_alone()
+    {
+        Assert.False(CommandLine.Parse([]).Options!.Developer);
+        Assert.Equal(new HostOptions { Developer = true, DataDir = "d" }, CommandLine.Parse(["--developer", "--data-dir", "d"]).Options);
+    }
+
     [Theory]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--fullscreen=yes" }, "unknown option '--fullscreen'")]
@@ -67,6 +74,7 @@ public class CommandLineTests
     [InlineData(new[] { "--catalogue", "https://games.example/api/game/" }, "no path")]
     [InlineData(new[] { "--rewards", "https://user:secret@games.example" }, "no path, query or password")]
     [InlineData(new[] { "--rewards", "https://games.example?x=1" }, "no path, query or password")]
+    [InlineData(new[] { "--developer=yes" }, "takes no value")]
     [InlineData(new[] { "--script", "a", "--script", "b" }, "more than once")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string expected)
     {

@@ -103,7 +103,7 @@ public class HubLayoutTests
 
         RectF card = HubSession.OnStage(hub.Object("SubMenuCard"));
         GameObject[] rows = hub.ShownButtons().Where(o => o.Transform.Parent?.GameObject.Name == "SubMenu" && o.Name != "SubMenuCatcher").ToArray();
-        Assert.Equal(5, rows.Length);
+        Assert.Equal(6, rows.Length);
         float lowest = rows.Min(r => HubSession.OnStage(r).Y);
         // The last row sits at the bottom of the card: no empty strip where a row once was.
         Assert.InRange(lowest - card.Y, 0f, 40f);

@@ -111,10 +111,10 @@ public class AnimalSceneNavigationTests
     }
 
     [Fact]
-    public void The_build_list_keeps_the_first_three_and_adds_the_animal_scenes_after_them()
+    public void The_build_list_keeps_the_first_three_and_adds_the_animal_scenes_and_then_the_kit_test_after_them()
     {
         Assert.Equal(
-            ["Splash", "Loading", "Selection", "AnimalScene", "Cocina", "Panda", "Zorro", "Camaleon", "Conejos", "Mapache", "Erizo"],
+            ["Splash", "Loading", "Selection", "AnimalScene", "Cocina", "Panda", "Zorro", "Camaleon", "Conejos", "Mapache", "Erizo", "KitTest"],
             Mossling.Content.GameContent.BuildList.Select(s => s.Name));
     }
 }

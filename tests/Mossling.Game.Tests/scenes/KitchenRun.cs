@@ -10,10 +10,11 @@ namespace Mossling.Game.Tests.scenes;
 /// <summary>The real kitchen for one animal, on a real store, opened and played past its opening.</summary>
 internal sealed class KitchenRun : IDisposable
 {
-    public KitchenRun(string animal = "Panda", int coins = 0, Action<IPreferenceStore>? keys = null, int? tutorialStep = null, Engine.Hosting.HeadlessHost? host = null)
+    public KitchenRun(string animal = "Panda", int coins = 0, Action<IPreferenceStore>? keys = null, int? tutorialStep = null, Engine.Hosting.HeadlessHost? host = null, bool developer = false)
     {
         Game = new GameHost(engine =>
         {
+            engine.Application.DeveloperMode = developer;
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
             // The tutorial is over unless a test plays a step of it.
             var record = new SaveData { Coins = coins, MenuTip = tutorialStep is null };

@@ -47,6 +47,7 @@ public static class HubMenus
         BuildStartOver(hub, canvas);
         // The kit's review prompt shows here, where the settings offer it.
         ReviewPromptCard.Build(kit, canvas);
+        HubLanguage.Build(hub, canvas);
         // Last, so it opens in front of every menu that asks it.
         m.Gate = ParentalGateCard.Build(kit, canvas);
         hub.StartOver!.Gate = m.Gate;

@@ -29,7 +29,7 @@ public static class HubScreens
     // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
     private static readonly Vector2 CardSize = new(800, 473);
     private static readonly Vector2 PreviewSize = new(620, 367);
-    private const int SubMenuRows = 5;
+    private const int SubMenuRows = 6;
     private const float SubMenuRowHeight = 110f;
     private const float SubMenuWidth = 480f;
 
@@ -144,7 +144,7 @@ public static class HubScreens
 
     /// <summary>
     /// The top-right menu: it unfolds a small card of named rows beneath it (sounds, extra sounds,
-    /// the sleep timer, starting over). A tap anywhere else folds it again.
+    /// the sleep timer, starting over, rating, the language). A tap anywhere else folds it again.
     /// </summary>
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
@@ -198,7 +198,7 @@ public static class HubScreens
             manager.CargarMenuTiempo();
         });
         // Sharing has nowhere to go yet: its row stays built but hidden, and the card is cut to the rows shown.
-        SubMenuRow(kit, list, 5, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
+        SubMenuRow(kit, list, 6, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
         {
             Fold();
             manager.CargarMenuCompartir();
@@ -213,9 +213,14 @@ public static class HubScreens
             Fold();
             manager.RateMossling();
         });
+        SubMenuRow(kit, list, 5, "LanguageButton", HubLanguage.Icon, "Language", () =>
+        {
+            Fold();
+            hub.OpenLanguage();
+        });
         if (promo)
         {
-            SubMenuRow(kit, list, 5, "PromoCodeButton", PromoIcon, "Promo code", () =>
+            SubMenuRow(kit, list, 6, "PromoCodeButton", PromoIcon, "Promo code", () =>
             {
                 Fold();
                 hub.OpenPromoCode?.Invoke();
@@ -268,7 +273,7 @@ public static class HubScreens
         "<path d='M80 31 L91.8 61.8 L124.7 63.5 L99 84.2 L107.6 116 L80 98 L52.4 116 L61 84.2 L35.3 63.5 L68.2 61.8 Z' fill='#ffe7a3' stroke='#fff6e6' stroke-width='5' stroke-linejoin='round'/>");
 
     /// <summary>The settings rows' own round button, a twilight violet, with <paramref name="symbol"/> drawn on it.</summary>
-    private static Sprite MenuIcon(string name, string symbol) => ArtLibrary.Inline("Hub/generated/" + name, 160, 160,
+    internal static Sprite MenuIcon(string name, string symbol) => ArtLibrary.Inline("Hub/generated/" + name, 160, 160,
         "<defs><linearGradient id='base' x1='0' y1='8' x2='0' y2='146' gradientUnits='userSpaceOnUse'>" +
         "<stop offset='0' stop-color='#8f86d8'/><stop offset='0.6' stop-color='#6f66c0'/><stop offset='1' stop-color='#4f4796'/></linearGradient></defs>" +
         "<circle cx='80' cy='84' r='72' fill='#0c0e2a' opacity='0.25'/>" +
