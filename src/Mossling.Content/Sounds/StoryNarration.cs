@@ -73,7 +73,7 @@ public sealed class StoryNarrations
     public const float CeilingDb = SoundLibrary.CeilingDb;
 
     private const float VoicePeakDb = -3f;
-    private const float BedPeakDb = -21f;
+    private const float BedPeakDb = -26f;
     private const float BedAloneDb = -15f;
     private const float SilenceFloor = 0.01f;
 

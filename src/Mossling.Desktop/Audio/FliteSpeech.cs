@@ -22,7 +22,7 @@ public sealed class FliteSpeech : ISpeechSynthesizer
     private readonly string? program;
 
     /// <param name="program">The program to run; by default flite found on the PATH.</param>
-    public FliteSpeech(string? program = null) => this.program = program ?? FindOnPath(ProgramName);
+    public FliteSpeech(string? program = null) => this.program = program is null ? FindOnPath(ProgramName) : File.Exists(program) ? program : null;
 
     public string Voice => $"flite {VoiceName} stretch {Stretch}";
 
