@@ -134,7 +134,8 @@ public static class StoryBook
             Sleep well, little one.
             """),
         Make("hedgehog-leaves", "The Hedgehog's Blanket", """
-            In a corner of a big garden, under a hedge of soft green leaves, there lived a little hedgehog called Bramble.
+            In a corner of a big garden, under a hedge of soft green leaves,
+            there lived a little hedgehog called Bramble.
             Bramble was small and round, with a pointy nose and bright black eyes.
             Autumn had come to the garden.
             The days were getting shorter, and the nights were getting cooler.
@@ -189,7 +190,8 @@ public static class StoryBook
             Goodnight, little one.
             """),
         Make("raccoon-lantern", "The Raccoon's Lantern", """
-            Down by the river, where the willow trees dip their branches in the water, lived a raccoon called Rosie.
+            Down by the river, where the willow trees dip their branches in the water,
+            there lived a raccoon called Rosie.
             Rosie had a striped tail and a little dark mask around her eyes.
             Rosie was a night-time raccoon.
             While the other animals slept, she liked to wander along the river bank.
@@ -248,7 +250,8 @@ public static class StoryBook
             In the burrow lived two rabbit sisters, Clover and Thistle.
             Clover had a white tail and long floppy ears.
             Thistle had a brown tail and ears that always stood up straight.
-            Every evening, before they went down into their burrow, the two sisters lay on the hill and looked at the sky.
+            Every evening, before they went down into their burrow,
+            the two sisters lay on the hill and looked at the sky.
             Tonight the sky was full of slow, soft clouds.
             They were pink at the edges, where the sun had just gone down.
             Let us count the clouds, said Clover.
@@ -298,7 +301,8 @@ public static class StoryBook
             Goodnight, little one.
             """),
         Make("chameleon-colours", "The Chameleon's Night Colours", """
-            In a warm green forest, on a branch near the top of a tall tree, there lived a chameleon called Kiwi.
+            In a warm green forest, on a branch near the top of a tall tree,
+            there lived a chameleon called Kiwi.
             Kiwi could do something very special.
             He could change his colours.
             When he sat on a leaf, he turned leafy green.
@@ -348,7 +352,8 @@ public static class StoryBook
             The colour of sleep.
             Goodnight, tree frog, whispered Kiwi.
             Goodnight, Kiwi, said the frog.
-            And high in the tall tree, under the silver moon, the little chameleon fell asleep, wrapped in the colours of the night.
+            And high in the tall tree, under the silver moon,
+            the little chameleon fell asleep, wrapped in the colours of the night.
             Goodnight, little one.
             """),
     ];

@@ -66,7 +66,14 @@ public sealed class Cuento : Component
 
     public void DesactivarBotones() => botonesAnim?.SetBool(Activo, false);
 
-    protected override void Start() => duracionTotal = narracionAudio?.Clip?.Length ?? 0f;
+    protected override void Start()
+    {
+        duracionTotal = narracionAudio?.Clip?.Length ?? 0f;
+        foreach (Transicion cue in transicion)
+        {
+            cue.Prepared ??= Text.Prepare(cue.texto);
+        }
+    }
 
     protected override void Update()
     {
@@ -83,7 +90,7 @@ public sealed class Cuento : Component
         ubicacion = position;
         if (numeroSubtitulo < transicion.Count && position >= transicion[numeroSubtitulo].segundosActivacion)
         {
-            Show(transicion[numeroSubtitulo].texto);
+            Show(transicion[numeroSubtitulo]);
             numeroSubtitulo++;
         }
     }
@@ -110,14 +117,23 @@ public sealed class Cuento : Component
             next++;
         }
         numeroSubtitulo = next;
-        Show(next > 0 ? transicion[next - 1].texto : "");
+        Show(next > 0 ? transicion[next - 1] : null);
     }
 
-    private void Show(string text)
+    /// <summary>A cue's text, or none; from bytes made beforehand, so the frames of a story allocate nothing.</summary>
+    private void Show(Transicion? cue)
     {
-        if (textoSubtitulo is not null)
+        if (textoSubtitulo is null)
         {
-            textoSubtitulo.Value = text;
+            return;
         }
+        if (cue is null)
+        {
+            textoSubtitulo.Show("", NoText);
+            return;
+        }
+        textoSubtitulo.Show(cue.texto, cue.Prepared ??= Text.Prepare(cue.texto));
     }
+
+    private static readonly byte[] NoText = Text.Prepare("");
 }

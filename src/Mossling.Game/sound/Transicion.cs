@@ -11,6 +11,9 @@ public sealed class Transicion
     /// <summary>Narration position in seconds; a story's cues rise.</summary>
     public float segundosActivacion;
 
+    /// <summary>The text's bytes for the subtitle, made when the story starts rather than while it plays.</summary>
+    internal byte[]? Prepared;
+
     public Transicion()
     {
     }

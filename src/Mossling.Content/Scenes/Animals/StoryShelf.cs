@@ -97,7 +97,7 @@ public static class StoryShelf
 
         GameObject plate = Ui.Node("SubtitlePlate", frame, new Vector2(0, -196), new Vector2(780, 180));
         plate.AddComponent(new Image { Sprite = SubtitleBack, RaycastTarget = false });
-        Text subtitle = SceneKit.Label("Subtitle", plate, "", Vector2.Zero, new Vector2(730, 164), 42, Palette.Cream);
+        Text subtitle = SceneKit.Label("Subtitle", plate, "", Vector2.Zero, new Vector2(750, 164), 40, Palette.Cream);
 
         GameObject ready = Ui.Node("GettingReady", plate, Vector2.Zero, new Vector2(730, 164));
         SceneKit.Label("GettingReadyText", ready, "Getting the story ready…", new Vector2(0, 30), new Vector2(700, 70), 42, Palette.Moon);
@@ -113,7 +113,7 @@ public static class StoryShelf
         reader.SetActive(false);
         AudioSource narration = reader.AddComponent(new AudioSource());
         var cuento = reader.AddComponent(new Cuento { narracionAudio = narration, textoSubtitulo = subtitle, botonesAnim = controlsAnim });
-        var player = popup.Root.AddComponent(new StoryPlayer(story, cuento, reader, ready, fill, subtitle));
+        var player = popup.Root.AddComponent(new StoryPlayer(story, cuento, reader, ready, fill, subtitle, controls));
 
         Button back = kit.Icon("StoryBack", controls, Ui.Art("Stories/back-20"), new Vector2(-250, 22), 116, cuento.Atrasar20Seg, caption: "Back");
         Button restart = kit.Icon("StoryRestart", controls, Ui.Art("Stories/restart"), new Vector2(0, 22), 116, cuento.Reiniciar, caption: "Again");
@@ -160,14 +160,16 @@ public sealed class StoryPlayer : Component
     private readonly GameObject ready;
     private readonly Image progress;
     private readonly Text subtitle;
+    private readonly GameObject controls;
     private NarrationJob? job;
     private AudioClip? clip;
     private AudioSource? pausedMusic;
     private bool reading;
     private bool ended;
 
-    public StoryPlayer(Story story, Cuento cuento, GameObject reader, GameObject ready, Image progress, Text subtitle)
+    public StoryPlayer(Story story, Cuento cuento, GameObject reader, GameObject ready, Image progress, Text subtitle, GameObject controls)
     {
+        this.controls = controls;
         this.story = story;
         this.cuento = cuento;
         this.reader = reader;
@@ -204,6 +206,8 @@ public sealed class StoryPlayer : Component
             job = narrations.Job(story, voice);
         }
         ready.SetActive(Narration is null);
+        // Nothing to skip while the story is getting ready.
+        controls.SetActive(Narration is not null);
         subtitle.Value = "";
         cuento.ActivarBotones();
     }
@@ -269,6 +273,8 @@ public sealed class StoryPlayer : Component
 
     private void StartReading()
     {
+        controls.SetActive(true);
+        cuento.ActivarBotones();
         reader.SetActive(true);
         cuento.narracionAudio!.Play();
         reading = true;
