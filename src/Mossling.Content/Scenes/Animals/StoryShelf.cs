@@ -45,7 +45,7 @@ public static class StoryShelf
         for (int i = 0; i < stories.Count; i++)
         {
             int id = i;
-            Vector2 place = new(i % 2 == 0 ? -200 : 200, 226 - 270 * (i / 2));
+            Vector2 place = new(i % 2 == 0 ? -200 : 200, 236 - 262 * (i / 2));
             (Button cover, GameObject lockGroup) = Cover(kit, shelfPopup.Frame, stories[i], id, place, () => shelf.SeleccionarCuento(id), () => shelf.ComprarCuento(id));
             shelf.botones.Add(cover);
             shelf.candados.Add(lockGroup);
