@@ -81,8 +81,15 @@ public sealed class StoryNarrations
 
     private readonly ConcurrentDictionary<string, NarrationJob> jobs = new(StringComparer.Ordinal);
     private int noVoiceNoticed;
+    private int preparing;
 
-    private StoryNarrations(string folder) => Folder = folder;
+    private readonly string cacheRoot;
+
+    private StoryNarrations(string cacheRoot, string folder)
+    {
+        this.cacheRoot = cacheRoot;
+        Folder = folder;
+    }
 
     public string Folder { get; }
 
@@ -91,7 +98,7 @@ public sealed class StoryNarrations
     {
         string root = string.IsNullOrEmpty(cachePath) ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mossling-stories") : cachePath;
         string folder = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, "sounds", "stories"));
-        return ByFolder.GetOrAdd(folder, f => new StoryNarrations(f));
+        return ByFolder.GetOrAdd(folder, f => new StoryNarrations(System.IO.Path.GetFullPath(root), f));
     }
 
     /// <summary>True the first time it is asked, so the missing voice is told once.</summary>
@@ -111,20 +118,24 @@ public sealed class StoryNarrations
         });
     }
 
-    /// <summary>Starts every story's render, one after another on one thread, so a first run has them all before they are asked for.</summary>
-    public void PrepareAll(ISpeechSynthesizer voice, Action<string>? log = null) =>
+    /// <summary>
+    /// Starts the render of every story not yet asked for, one after another on one thread (the first
+    /// time only), so that the next story chosen is most likely ready; what goes wrong is in each job.
+    /// </summary>
+    public void PrepareAll(IReadOnlyList<Story> stories, ISpeechSynthesizer voice)
+    {
+        if (Interlocked.Exchange(ref preparing, 1) == 1)
+        {
+            return;
+        }
         System.Threading.Tasks.Task.Factory.StartNew(() =>
         {
-            foreach (Story story in StoryBook.All)
+            foreach (Story story in stories)
             {
-                NarrationJob job = Job(story, voice);
-                job.Task.Wait();
-                if (job.Problem is not null)
-                {
-                    log?.Invoke(job.Problem);
-                }
+                Job(story, voice).Task.Wait();
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>The cache file's stem: the story and a hash of everything that shapes its sound and timing.</summary>
     public static string FileStem(Story story, string? voice)
@@ -152,6 +163,12 @@ public sealed class StoryNarrations
                     job.LineDone();
                 }
                 return found;
+            }
+            if (System.IO.Path.GetDirectoryName(cacheRoot) is string home && !Directory.Exists(home))
+            {
+                // The folder holding the cache has gone (a run that ended); nothing would play this render.
+                job.Problem = $"Story \"{story.Title}\" was not rendered: the cache {Folder} is gone.";
+                return null;
             }
             Narration made = Render(story, voice, wav, cues, job);
             RemoveOthers(story, stem);

@@ -34,14 +34,17 @@ public static class StoryShelf
             costoCuento = Price,
             OnCoinsShort = ui.OpenNoCoinsPop,
         });
+        IReadOnlyList<Story> stories = GameEngine.Current.Resources.Load<IReadOnlyList<Story>>(StoryBook.Path) ?? StoryBook.All;
         kit.Icon("StoriesButton", canvas, Ui.Art("Stories/shelf"), ButtonPlace, 150, () =>
         {
             shelfPopup.Root.SetActive(true);
             shelfPopup.Animator.SetBool("Activo", true);
             shelf.ComprobarBotones();
+            // Not before: a game that never opens the shelf spends nothing on voices.
+            GameEngine engine = GameEngine.Current;
+            StoryNarrations.For(engine.Application.CachePath).PrepareAll(stories, engine.Application.Speech);
         }, caption: "Stories");
 
-        IReadOnlyList<Story> stories = GameEngine.Current.Resources.Load<IReadOnlyList<Story>>(StoryBook.Path) ?? StoryBook.All;
         for (int i = 0; i < stories.Count; i++)
         {
             int id = i;
@@ -225,6 +228,10 @@ public sealed class StoryPlayer : Component
             {
                 FailCalmly();
                 return;
+            }
+            if (job.Problem is string problem)
+            {
+                Log(problem);
             }
             Take(made);
         }
