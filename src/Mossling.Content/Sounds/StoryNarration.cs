@@ -11,11 +11,14 @@ namespace Mossling.Content.Sounds;
 public readonly record struct NarrationCue(float Seconds, string Text);
 
 /// <summary>A story rendered into its cache file: the file, its length, and the cue of every line.</summary>
-public sealed record Narration(string Story, string FilePath, long Frames, int SampleRate, bool Voiced, IReadOnlyList<NarrationCue> Cues)
+/// <remarks>A story that could not be written to the cache keeps its samples in memory instead (<see cref="FilePath"/> is then empty).</remarks>
+public sealed record Narration(string Story, string FilePath, long Frames, int SampleRate, bool Voiced, IReadOnlyList<NarrationCue> Cues, float[]? Samples = null)
 {
     public float Seconds => (float)(Frames / (double)SampleRate);
 
-    public AudioClip Clip() => AudioClip.FromFile("Stories/" + Story, FilePath, stream: true);
+    public AudioClip Clip() => Samples is float[] samples
+        ? AudioClip.FromSamples("Stories/" + Story, samples, SampleRate, 1)
+        : AudioClip.FromFile("Stories/" + Story, FilePath, stream: true);
 }
 
 /// <summary>A story's render, running in the background: how far it has got, and the narration at the end.</summary>
@@ -249,14 +252,23 @@ public sealed class StoryNarrations
             }
         }
 
-        Directory.CreateDirectory(Folder);
-        Write(wav, stream => WavFile.Write(stream, mix, 1, SampleRate, Rng.StableHash(story.Id)));
-        // The cue file goes last: with it there, the WAV beside it is whole.
-        Write(cuesFile, stream =>
+        try
         {
-            using var writer = new StreamWriter(stream, new UTF8Encoding(false));
-            writer.Write(CueText(total, voiced, cues));
-        });
+            Directory.CreateDirectory(Folder);
+            Write(wav, stream => WavFile.Write(stream, mix, 1, SampleRate, Rng.StableHash(story.Id)));
+            // The cue file goes last: with it there, the WAV beside it is whole.
+            Write(cuesFile, stream =>
+            {
+                using var writer = new StreamWriter(stream, new UTF8Encoding(false));
+                writer.Write(CueText(total, voiced, cues));
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The story still plays tonight, from memory; the cache is tried again on the next run.
+            job.Problem = $"Story \"{story.Title}\" could not be cached in {Folder} ({e.Message}); it plays from memory.";
+            return new Narration(story.Id, "", total, SampleRate, voiced, cues, mix);
+        }
         return new Narration(story.Id, wav, total, SampleRate, voiced, cues);
     }
 

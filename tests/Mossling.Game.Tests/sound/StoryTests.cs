@@ -121,6 +121,27 @@ public sealed class StoryTests
         Assert.Equal(1, run.Engine.Log.Lines.Count(l => l.StartsWith("Stories are read without a voice: this host has no speech synthesiser", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_story_whose_cache_cannot_be_written_plays_from_memory_and_the_log_says_why()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "mossling-blocked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(cache);
+        // A file where the sounds folder should be: nothing can be written under it.
+        File.WriteAllText(Path.Combine(cache, "sounds"), "");
+        try
+        {
+            using var run = StoryRun([FiveMinutes], HeadlessSpeech.Hum(1f), cachePath: cache);
+            StoryPlayer player = OpenStory(run, 0);
+            Assert.Equal("", player.Narration!.FilePath);
+            Assert.Equal(player.Narration.Frames, player.Source!.Clip!.Frames);
+            Assert.Contains(run.Engine.Log.Lines, l => l.StartsWith("Story \"Five minutes\" could not be cached", StringComparison.Ordinal) && l.EndsWith("it plays from memory.", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(149, false, 149)]
     [InlineData(150, true, 0)]
@@ -167,13 +188,13 @@ public sealed class StoryTests
         Assert.True(run.Music.Musica.IsPlaying);
     }
 
-    private static SoundSceneRun StoryRun(IReadOnlyList<Story>? stories, ISpeechSynthesizer voice, Action<SaveData>? record = null, bool sharedCache = true) =>
+    private static SoundSceneRun StoryRun(IReadOnlyList<Story>? stories, ISpeechSynthesizer voice, Action<SaveData>? record = null, bool sharedCache = true, string? cachePath = null) =>
         new(setup: engine =>
         {
-            if (sharedCache)
+            if (cachePath is not null || sharedCache)
             {
                 // Renders are named by what shapes them, so tests can share one cache.
-                engine.Application.CachePath = GameHost.SharedCache;
+                engine.Application.CachePath = cachePath ?? GameHost.SharedCache;
             }
             engine.Application.Speech = voice;
             if (stories is not null)
