@@ -48,12 +48,26 @@ public class StoryWindowTests(GameProcess game)
         using (SKBitmap quiet = Png.Decode(run.PathOf("shots/quiet.png")))
         {
             // The restart button's moss green is there while the controls are up, and gone after.
-            Assert.True(IsMoss(reading.GetPixel(x, y)) && !IsMoss(quiet.GetPixel(x, y)), $"{reading.GetPixel(x, y)} then {quiet.GetPixel(x, y)} at {x},{y}\n{run}");
+            (int up, int gone) = (MossAround(reading, x, y), MossAround(quiet, x, y));
+            Assert.True(up > 300 && gone < 20, $"{up} then {gone} moss pixels around {x},{y}\n{run}");
         }
         // Read aloud where flite is installed; otherwise said once, and the story still plays.
         bool voice = new FliteSpeech().Unavailable is null;
         Assert.Equal(voice ? 0 : 1, run.Log.Split('\n').Count(l => l.Contains("Stories are read without a voice", StringComparison.Ordinal)));
     }
 
-    private static bool IsMoss(SKColor c) => c.Green > c.Red + 30 && c.Green > c.Blue + 20;
+    /// <summary>Moss-green pixels in the 40 x 40 square around a point.</summary>
+    private static int MossAround(SKBitmap shot, int x, int y)
+    {
+        int count = 0;
+        for (int dy = -20; dy < 20; dy++)
+        {
+            for (int dx = -20; dx < 20; dx++)
+            {
+                SKColor c = shot.GetPixel(Math.Clamp(x + dx, 0, shot.Width - 1), Math.Clamp(y + dy, 0, shot.Height - 1));
+                count += c.Green > c.Red + 30 && c.Green > c.Blue + 20 ? 1 : 0;
+            }
+        }
+        return count;
+    }
 }
