@@ -100,6 +100,9 @@ public static class StoryShelf
 
         GameObject plate = Ui.Node("SubtitlePlate", frame, new Vector2(0, -196), new Vector2(780, 180));
         plate.AddComponent(new Image { Sprite = SubtitleBack, RaycastTarget = false });
+        // Three soft stars rest on the plate while no words are spoken (the music before the first line, or after a skip back to it).
+        GameObject rest = Ui.Node("SubtitleRest", plate, Vector2.Zero, new Vector2(180, 40));
+        rest.AddComponent(new Image { Sprite = RestStars, RaycastTarget = false });
         Text subtitle = SceneKit.Label("Subtitle", plate, "", Vector2.Zero, new Vector2(750, 164), 40, Palette.Cream);
 
         GameObject ready = Ui.Node("GettingReady", plate, Vector2.Zero, new Vector2(730, 164));
@@ -116,7 +119,7 @@ public static class StoryShelf
         reader.SetActive(false);
         AudioSource narration = reader.AddComponent(new AudioSource());
         var cuento = reader.AddComponent(new Cuento { narracionAudio = narration, textoSubtitulo = subtitle, botonesAnim = controlsAnim });
-        var player = popup.Root.AddComponent(new StoryPlayer(story, cuento, reader, ready, fill, subtitle, controls));
+        var player = popup.Root.AddComponent(new StoryPlayer(story, cuento, reader, ready, fill, subtitle, controls, rest));
 
         Button back = kit.Icon("StoryBack", controls, Ui.Art("Stories/back-20"), new Vector2(-250, 22), 116, cuento.Atrasar20Seg, caption: "Back");
         Button restart = kit.Icon("StoryRestart", controls, Ui.Art("Stories/restart"), new Vector2(0, 22), 116, cuento.Reiniciar, caption: "Again");
@@ -138,6 +141,12 @@ public static class StoryShelf
         "<rect x='3' y='9' width='774' height='168' rx='40' fill='#0c0e2a' opacity='0.3'/>" +
         "<rect x='3' y='3' width='774' height='168' rx='40' fill='#272a5c' fill-opacity='0.95'/>" +
         "<rect x='6' y='6' width='768' height='162' rx='37' fill='none' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='4'/>");
+
+    private static readonly Sprite RestStars = ArtLibrary.Inline("Stories/generated/rest", 180, 40,
+        "<g fill='#ffe7a3' fill-opacity='0.55'>" +
+        "<path d='M30 8 l4 8 l8 4 l-8 4 l-4 8 l-4 -8 l-8 -4 l8 -4 Z'/>" +
+        "<path d='M90 4 l5 10 l10 5 l-10 5 l-5 10 l-5 -10 l-10 -5 l10 -5 Z'/>" +
+        "<path d='M150 8 l4 8 l8 4 l-8 4 l-4 8 l-4 -8 l-8 -4 l8 -4 Z'/></g>");
 
     private static readonly Sprite ReadyTrack = ArtLibrary.Inline("Stories/generated/ready-track", 520, 26,
         "<rect x='1' y='1' width='518' height='24' rx='12' fill='#0c0e2a' fill-opacity='0.55' stroke='#fff6e6' stroke-opacity='0.6' stroke-width='2'/>");
@@ -164,15 +173,17 @@ public sealed class StoryPlayer : Component
     private readonly Image progress;
     private readonly Text subtitle;
     private readonly GameObject controls;
+    private readonly GameObject rest;
     private NarrationJob? job;
     private AudioClip? clip;
     private AudioSource? pausedMusic;
     private bool reading;
     private bool ended;
 
-    public StoryPlayer(Story story, Cuento cuento, GameObject reader, GameObject ready, Image progress, Text subtitle, GameObject controls)
+    public StoryPlayer(Story story, Cuento cuento, GameObject reader, GameObject ready, Image progress, Text subtitle, GameObject controls, GameObject rest)
     {
         this.controls = controls;
+        this.rest = rest;
         this.story = story;
         this.cuento = cuento;
         this.reader = reader;
@@ -243,6 +254,11 @@ public sealed class StoryPlayer : Component
 
     protected override void LateUpdate()
     {
+        bool quiet = Narration is not null && subtitle.Value.Length == 0;
+        if (rest.ActiveSelf != quiet)
+        {
+            rest.SetActive(quiet);
+        }
         // The reader's own frame has run by now: a narration that stopped by itself has ended.
         if (reading && !ended && Source is { IsPlaying: false, IsPaused: false })
         {
