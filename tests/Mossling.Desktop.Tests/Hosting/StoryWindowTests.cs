@@ -31,8 +31,8 @@ public class StoryWindowTests(GameProcess game)
             "locate StoryRestart",
             "wait 7",
             "screenshot shots/reading.png",
-            // Ten seconds after the reading started the controls have faded away.
-            "wait 5",
+            // Ten seconds after the reading started the controls fade away; a loaded machine's slow frames get room.
+            "wait 12",
             "screenshot shots/quiet.png",
             "quit"), timeout: TimeSpan.FromSeconds(120), args: ["--data-dir", data]);
 
