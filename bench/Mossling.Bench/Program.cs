@@ -7,7 +7,7 @@ using Mossling.Engine.Hosting;
 using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food] [--story]
 // (or -- --sounds: a first start's sound render, see SoundBench; or -- --night [animal]: a whole
 // night in the animal scene, see NightBench).
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
@@ -18,7 +18,8 @@ using Mossling.Game;
 // dish 2 and the next one sits in the basket. With --net the frames run at a window's pace while
 // a request to a stalled server and a 5 MB answer trickling in are on their way (the local stand-in
 // of the maker's services): the longest frame and the loop thread's bytes per frame, the frames
-// whose callbacks ran counted apart.
+// whose callbacks ran counted apart. With --story in "AnimalScene" while the first story is read
+// (its music and subtitles, as without a voice), from a second into it to at most 200 s.
 if (args.Contains("--night"))
 {
     return NightBench.Run(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "Panda");
@@ -33,7 +34,8 @@ bool spinWheel = args.Contains("--wheel");
 bool withBounty = args.Contains("--bounty");
 bool mystery = args.Contains("--mystery");
 bool foodWaiting = args.Contains("--food");
-args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food" && a != "--net").ToArray();
+bool story = args.Contains("--story");
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food" && a != "--net" && a != "--story").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -62,6 +64,11 @@ if (foodWaiting)
     host.Engine.Prefs.SetInt(PrefKeys.SetFood(animal, 2), 1);
     host.Engine.Prefs.SetString(PrefKeys.FoodTime(animal, 2), FoodTimes.Format(host.Engine.SecureClock.Now.AddMinutes(FoodTimes.WaitingMinutes[^1])));
     host.Engine.Prefs.SetInt(PrefKeys.Basket(animal), 4);
+}
+if (story)
+{
+    // The tips were closed on an earlier visit, so nothing covers the shelf's button.
+    host.Engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { MenuTip = true }));
 }
 host.Engine.Scenes.LoadScene(scene);
 // Let the scene open, start and settle (routines, fades, first-visit work) before measuring.
@@ -155,6 +162,31 @@ if (standIn is not null)
     warmUp = 30;
     frames = Math.Min(frames, 600);
 }
+if (story)
+{
+    // The scene's own first events (its first random sounds, the fairy) come in the usual warm-up,
+    // then the story is opened from the shelf as a finger opens it; its render runs in the background, in real time.
+    for (int i = 0; i < warmUp; i++)
+    {
+        host.Frame();
+    }
+    host.Click("StoriesButton");
+    host.Advance(1f);
+    host.Click("Story0");
+    var waited = Stopwatch.StartNew();
+    while (host.Engine.FindObjectOfType<Cuento>() is not { narracionAudio.IsPlaying: true } && waited.Elapsed < TimeSpan.FromSeconds(60))
+    {
+        host.Frame();
+        Thread.Sleep(5);
+    }
+    if (host.Engine.FindObjectOfType<Cuento>() is null)
+    {
+        Console.Error.WriteLine($"No story is read in \"{scene}\".");
+        return 1;
+    }
+    warmUp = 60;
+    frames = Math.Min(frames, 12_000);
+}
 for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
@@ -219,7 +251,7 @@ for (int i = 0; i < frames; i++)
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - answerBytes;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}{(net ? " with requests in flight" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}{(net ? " with requests in flight" : "")}{(story ? " with a story read" : "")}");
 Console.WriteLine($"frames: {frames}");
 if (net)
 {

@@ -36,6 +36,7 @@ public static class GameContent
         Scenes.Animals.ClothesItems.Register(engine.Resources);
         Scenes.Animals.FairyVisit.Register(engine.Resources);
         Scenes.Places.PlaceFeeding.Register(engine.Resources);
+        Stories.StoryBook.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }
 }

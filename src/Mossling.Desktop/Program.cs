@@ -141,6 +141,8 @@ public static class Program
         // Renders the synthesised sounds into the cache on background threads (a second start only
         // finds them), so start-up stays quick; the log file's writer is thread-safe.
         Mossling.Content.Sounds.SoundLibrary.Prepare(engine.Application.CachePath, log);
+        // The stories' voice; a story is rendered in the background once the shelf is first opened.
+        engine.Application.Speech = new Mossling.Desktop.Audio.FliteSpeech();
         engine.Scenes.LoadScene(0);
 
         using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, out string? problem);

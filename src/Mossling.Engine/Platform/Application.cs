@@ -66,6 +66,9 @@ public sealed class ApplicationState
     /// <summary>The folder for rebuildable files (rendered sounds, rasterised art).</summary>
     public string CachePath { get; set; } = "";
 
+    /// <summary>The voice that reads the stories; by default none, as on a machine without a synthesiser.</summary>
+    public Audio.ISpeechSynthesizer Speech { get; set; } = Audio.HeadlessSpeech.None;
+
     public void Quit()
     {
         if (!QuitRequested)

@@ -116,6 +116,24 @@ public sealed class Text : Graphic
         Version++;
     }
 
+    /// <summary>The bytes <see cref="Show"/> takes for a text: encode once, before the frames that show it.</summary>
+    public static byte[] Prepare(string value) => Encode(value ?? "");
+
+    /// <summary>
+    /// Shows <paramref name="value"/> from its bytes made by <see cref="Prepare"/>, so texts that come
+    /// and go again and again (a story's subtitles) cost the frame no encoding and no allocation.
+    /// </summary>
+    public void Show(string value, byte[] prepared)
+    {
+        if (ReferenceEquals(prepared, utf8))
+        {
+            return;
+        }
+        text = value;
+        utf8 = prepared;
+        Version++;
+    }
+
     /// <summary>Shows a whole number (invariant digits) without making a string, as <see cref="Write"/> does.</summary>
     public void WriteNumber(int number)
     {

@@ -38,6 +38,9 @@ public static class PrefKeys
 
     public static string ClothesEquiped(string animal, int item) => "ClothesEquiped_" + animal + "_ID_" + Num(item);
 
+    /// <summary>A story bought on the shelf (1); the record has no member for stories.</summary>
+    public static string StoryBought(int story) => "Cuento_" + Num(story);
+
     public static string MainSound(int buttonId) => "MainSound_" + Num(buttonId);
 
     public static string MainSoundActive(int buttonId) => "MainSoundActive_" + Num(buttonId);
