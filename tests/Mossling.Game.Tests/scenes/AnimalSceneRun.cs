@@ -15,7 +15,7 @@ internal sealed class AnimalSceneRun : IDisposable
     /// <param name="setup">Anything else the engine needs before the scene loads (an ad SDK, say).</param>
     /// <param name="now">The device clock's time when the scene loads (on a fresh host).</param>
     /// <param name="host">A run of the game on a machine set up by the test (its data folder and clocks); by default a fresh one.</param>
-    /// <param name="tips">Whether the tips card is still to be seen; by default it was closed on an earlier visit.</param>
+    /// <param name="tips">Whether the tips card is still to be seen (after the tour, unless the keys say otherwise); by default it was closed on an earlier visit.</param>
     public AnimalSceneRun(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null, Action<GameEngine>? setup = null, DateTime? now = null, HeadlessHost? host = null, bool tips = false)
     {
         Game = new GameHost(engine =>
@@ -26,6 +26,11 @@ internal sealed class AnimalSceneRun : IDisposable
             if (!tips)
             {
                 GameHost.TipsClosed(engine.Prefs);
+            }
+            else if (!engine.Prefs.HasKey(PrefKeys.StepTutorial))
+            {
+                // The tips card is the tour's last page: still to be seen once the tour is done.
+                engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialController.DoneStep);
             }
         }, start: false, host: host ?? (now is null ? null : new HeadlessHost(start: now)));
         Engine.Scenes.LoadScene(AnimalScene.Name);
