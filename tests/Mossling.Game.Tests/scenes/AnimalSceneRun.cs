@@ -21,13 +21,15 @@ internal sealed class AnimalSceneRun : IDisposable
         Game = new GameHost(engine =>
         {
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
+            int stepBefore = engine.Prefs.GetInt(PrefKeys.StepTutorial, -1);
             keys?.Invoke(engine.Prefs, engine.SecureClock.Now);
+            bool stepGiven = engine.Prefs.GetInt(PrefKeys.StepTutorial, -1) != stepBefore;
             setup?.Invoke(engine);
             if (!tips)
             {
                 GameHost.TipsClosed(engine.Prefs);
             }
-            else if (!engine.Prefs.HasKey(PrefKeys.StepTutorial))
+            else if (!stepGiven)
             {
                 // The tips card is the tour's last page: still to be seen once the tour is done.
                 engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialController.DoneStep);
