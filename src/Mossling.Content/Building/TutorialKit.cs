@@ -10,13 +10,15 @@ namespace Mossling.Content.Building;
 /// <summary>
 /// The first-feeding tour in each scene kind: the hub's three information panels, and in the
 /// animal scene and the kitchen the dark overlay, the grandmother with her words and the hand.
-/// Each scene's tour lies on a canvas of its own above the scene's interface and below its
-/// popups, so the control a step lifts is drawn over the overlay and under any popup.
+/// Each scene's tour lies on a canvas of its own above the scene's interface and its popup
+/// canvas (which also holds the info toggle), so while the overlay shows, only the control a step
+/// lifts takes a press; the popups the tour leads to (the creature's window, the reveal, the tips)
+/// open once the overlay has gone.
 /// </summary>
 public static class TutorialKit
 {
-    /// <summary>Above the interface (0), below the popups (10).</summary>
-    public const int SceneOrder = 5;
+    /// <summary>Above the interface (0) and the popups (10), below the fade (100).</summary>
+    public const int SceneOrder = 11;
 
     /// <summary>The hub's panels lie over its menus, below only the black fade.</summary>
     public const int HubOrder = 40;

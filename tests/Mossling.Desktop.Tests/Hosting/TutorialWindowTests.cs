@@ -76,7 +76,8 @@ public class TutorialWindowTests(GameProcess game)
             ],
             (input, window, running) =>
             {
-                (int fromX, int fromY) = RealInput.WaitForLocation(running, "BasketFood");
+                // The whole road to the carry comes first: a loaded machine takes minutes over its scene loads.
+                (int fromX, int fromY) = RealInput.WaitForLocation(running, "BasketFood", seconds: 300);
                 (int toX, int toY) = RealInput.WaitForLocation(running, "Place0");
                 input.Run("mousemove", "--window", window, Text(fromX), Text(fromY));
                 Thread.Sleep(400);
@@ -89,7 +90,7 @@ public class TutorialWindowTests(GameProcess game)
                 }
                 Thread.Sleep(300);
                 input.Run("mouseup", "1");
-                running.WaitUntil(() => running.HasExited, TimeSpan.FromSeconds(90));
+                running.WaitUntil(() => running.HasExited, TimeSpan.FromSeconds(180));
             });
 
         Assert.Equal(0, run.ExitCode);
