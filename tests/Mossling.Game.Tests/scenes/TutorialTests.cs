@@ -233,6 +233,27 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_basket_let_go_over_the_scenery_after_the_carry_step_brings_no_overlay_back()
+    {
+        // The tour's treat waits on its dish (step 7) and another treat is in the basket.
+        using var run = new AnimalSceneRun(tips: true, keys: (prefs, now) =>
+        {
+            prefs.SetInt(PrefKeys.StepTutorial, TutorialController.ArrivalStep);
+            prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData()));
+            prefs.SetInt(PrefKeys.SetFood(AnimalIds.Panda, 0), 1);
+            prefs.SetString(PrefKeys.FoodTime(AnimalIds.Panda, 0), FoodTimes.Format(now.AddMinutes(5)));
+            prefs.SetInt(PrefKeys.Basket(AnimalIds.Panda), 1);
+        });
+        run.Game.Advance(1.5f);
+        run.Drag(run.StageOf("BasketFood"), new Vector2(540, 1500));
+        run.Game.Advance(0.5f);
+
+        Assert.False(Shows(run.Engine, "TutorialOverlay"));
+        Assert.True(run.Game.Host.Click("HomeButton"));
+        run.Game.RunUntilScene(SelectionScene.Name, 3f);
+    }
+
+    [Fact]
     public void Skipping_the_tour_on_the_hub_leaves_only_its_last_page_the_tips()
     {
         using var game = new GameHost(tour: true);
