@@ -48,9 +48,13 @@ public static class TutorialKit
         // The back key leaves the panel in front, as it closes a popup.
         skip.GameObject.AddComponent(new BackKeyPress());
         controller.skipButton = skip.Transform.Find("TutorialSkipLabel")!.GameObject.GetComponent<Text>();
-        Button tour = kit.Wire(Ui.Node("SkipTour", root, new Vector2(0, -640), new Vector2(520, 90)), controller.SkipTour);
-        tour.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f) });
-        SceneKit.Label("SkipTourLabel", tour.GameObject, "Skip the tour", Vector2.Zero, new Vector2(520, 80), 40, Palette.Peach);
+        // A quiet way past it all for a grown-up, under every panel but the last, where "Done" says the same.
+        for (int i = 0; i < controller.steps.Length - 1; i++)
+        {
+            Button tour = kit.Wire(Ui.Node("SkipTour", controller.steps[i]!, new Vector2(0, -800), new Vector2(520, 90)), controller.SkipTour);
+            tour.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f) });
+            SceneKit.Label("SkipTourLabel", tour.GameObject, "Skip the tour", Vector2.Zero, new Vector2(520, 80), 40, Palette.Peach);
+        }
 
         root.AddComponent(controller);
         root.SetActive(false);
@@ -65,9 +69,10 @@ public static class TutorialKit
         (GameObject root, TutorialController controller) = Layer("AnimalTutorial");
         GameObject grandMa = Ui.Node("GrandMa", root, new Vector2(-330, -560), new Vector2(420, 560));
         grandMa.AddComponent(new Image { Sprite = Ui.Art("Scene/grandma"), PreserveAspect = true, RaycastTarget = false });
-        GameObject bubble = Ui.Node("GrandMaBubble", grandMa, new Vector2(300, 480), new Vector2(780, 330));
+        // Beside her face, over the dishes: the animal she is speaking of stays in sight above.
+        GameObject bubble = Ui.Node("GrandMaBubble", grandMa, new Vector2(390, 150), new Vector2(760, 290));
         bubble.AddComponent(new Image { Sprite = SpeechBack, RaycastTarget = false });
-        Text message = SceneKit.Label("GrandMaMessage", bubble, "", new Vector2(0, 28), new Vector2(700, 250), 44, Palette.Night);
+        Text message = SceneKit.Label("GrandMaMessage", bubble, "", new Vector2(30, 4), new Vector2(640, 240), 44, Palette.Night);
         message.Shadow = null;
         grandMa.SetActive(false);
 
@@ -100,7 +105,7 @@ public static class TutorialKit
         controller.backTurn = 35f;
         Hand(root, controller, static () => null);
         var captions = new GameObject?[TutorialController.BackStep + 1];
-        captions[TutorialController.PurchaseStep] = Caption(root, "TutorialGiftWords", "A gift from Grandma:\ntap the treat!", new Vector2(-130, -120), BubbleTailDownLeft);
+        captions[TutorialController.PurchaseStep] = Caption(root, "TutorialGiftWords", "A gift from Grandma:\ntap the treat!", new Vector2(-130, -90), BubbleTailDownLeft);
         captions[TutorialController.BackStep] = Caption(root, "TutorialBackWords", "Now take it\nto your friend", new Vector2(-150, 560), BubbleTailUpLeft);
         controller.captions = captions;
         root.AddComponent(controller);
@@ -192,10 +197,10 @@ public static class TutorialKit
         "<rect x='4' y='48' width='552' height='164' rx='64' fill='#fff6e6'/>" +
         "<rect x='9' y='53' width='542' height='154' rx='59' fill='none' stroke='#ffc9a8' stroke-width='7'/>");
 
-    /// <summary>The grandmother's speech bubble: cream and round, its tail pointing down and left to her.</summary>
-    private static readonly Sprite SpeechBack = ArtLibrary.Inline("Kit/generated/speech", 780, 330,
-        "<path d='M150 262 L96 326 L222 262 Z' fill='#fff6e6'/>" +
-        "<rect x='4' y='12' width='772' height='256' rx='80' fill='#0c0e2a' opacity='0.25'/>" +
-        "<rect x='4' y='4' width='772' height='256' rx='80' fill='#fff6e6'/>" +
-        "<rect x='9' y='9' width='762' height='246' rx='75' fill='none' stroke='#ffc9a8' stroke-width='7'/>");
+    /// <summary>The grandmother's speech bubble: cream and round, its tail pointing left to her.</summary>
+    private static readonly Sprite SpeechBack = ArtLibrary.Inline("Kit/generated/speech", 760, 290,
+        "<path d='M74 150 L4 196 L74 206 Z' fill='#fff6e6'/>" +
+        "<rect x='60' y='12' width='696' height='274' rx='80' fill='#0c0e2a' opacity='0.25'/>" +
+        "<rect x='60' y='4' width='696' height='274' rx='80' fill='#fff6e6'/>" +
+        "<rect x='65' y='9' width='686' height='264' rx='75' fill='none' stroke='#ffc9a8' stroke-width='7'/>");
 }

@@ -80,3 +80,33 @@ public sealed class HandLook(Image picture, Vector2 rest) : AnimatorLook
         picture.Color = picture.Color.WithAlpha(alpha);
     }
 }
+
+/// <summary>
+/// The template's pointer at the waiting treat: it taps gently towards it, as the tour's hand
+/// does, so a child sees that the treat is the thing to touch.
+/// </summary>
+public sealed class TapBob : Component
+{
+    public const float Seconds = 1.1f;
+
+    /// <summary>How far the pointer dips towards the treat, in world units.</summary>
+    public float Depth = 0.12f;
+
+    private Vector3 rest;
+    private float clock;
+
+    protected override void OnEnable()
+    {
+        rest = Transform.LocalPosition;
+        clock = 0f;
+    }
+
+    protected override void OnDisable() => Transform.LocalPosition = rest;
+
+    protected override void Update()
+    {
+        clock = (clock + Time.DeltaTime) % Seconds;
+        float press = 0.5f * (1f - MathF.Cos(2f * MathF.PI * clock / Seconds));
+        Transform.LocalPosition = rest - new Vector3(0f, Depth * press, 0f);
+    }
+}

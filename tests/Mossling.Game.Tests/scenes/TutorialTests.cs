@@ -77,6 +77,7 @@ public sealed class TutorialTests
         game.Advance(0.4f);
         Assert.True(Shows(engine, "TutorialPanel2"));
         Assert.Equal(TutorialController.DoneLabel, engine.Find("TutorialSkipLabel")!.GetComponent<Text>()!.Value);
+        Assert.False(Shows(engine, "SkipTour"));
         Click(game, "TutorialSkip");
         Assert.Equal(TutorialController.WelcomeStep, Step(engine));
         Assert.False(Shows(engine, "Tutorial"));
