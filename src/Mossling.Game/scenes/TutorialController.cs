@@ -201,12 +201,9 @@ public sealed class TutorialController : Component
     public void SkipStep()
     {
         Advance(step + 1);
-        if (step == steps.Length - 1)
-        {
-            if (skipButton is not null)
+        if (step == steps.Length - 1 && skipButton is not null)
         {
             skipButton.Value = DoneLabel;
-        }
         }
     }
 
