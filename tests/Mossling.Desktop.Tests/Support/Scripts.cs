@@ -15,6 +15,8 @@ public static class Scripts
         "click SkipTour",
         "wait 0.6",
         "click Play",
+        // On a loaded machine the fade to the carousel can take longer than its half second.
+        "wait-object BotonSeleccion 30",
         "wait 1.2",
         "click BotonSeleccion",
         "wait-scene AnimalScene 30",
