@@ -63,9 +63,8 @@ public static class TutorialKit
     }
 
     /// <summary>The animal scene's tour: the overlay, the grandmother at the lower left with her words, and the hand.</summary>
-    public static TutorialController AnimalScene(SceneKit kit, GameObject kitchenButton, GameObject basket, Hearth tips, GameObject reveal)
+    public static TutorialController AnimalScene(GameObject kitchenButton, GameObject basket, Hearth tips, GameObject reveal)
     {
-        _ = kit;
         (GameObject root, TutorialController controller) = Layer("AnimalTutorial");
         GameObject grandMa = Ui.Node("GrandMa", root, new Vector2(-330, -560), new Vector2(420, 560));
         grandMa.AddComponent(new Image { Sprite = Ui.Art("Scene/grandma"), PreserveAspect = true, RaycastTarget = false });

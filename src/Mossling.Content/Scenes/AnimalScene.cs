@@ -68,7 +68,7 @@ public static class AnimalScene
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
         animals.BFD = MysteryPanels.Reveal(popups, kit, fade, animals.mysteryCreature);
-        TutorialKit.AnimalScene(kit, kitchen.GameObject, ui.basketFood!, hearth, animals.BFD.GameObject);
+        TutorialKit.AnimalScene(kitchen.GameObject, ui.basketFood!, hearth, animals.BFD.GameObject);
     }
 
     /// <summary>Coins for gems, as in the hub; a shortfall opens the no-gems card in front of it.</summary>
