@@ -45,7 +45,7 @@ GameContent.Install(host.Engine);
 host.Engine.Prefs.SetString("LoadedAnimal", args.Length > 2 ? args[2] : "Panda");
 if (scene == "Cocina")
 {
-    // At the tutorial's purchase step, so the kitchen's guide bobs and breathes around the first treat every frame.
+    // At the tutorial's purchase step, so the tour's hand taps at the first treat every frame.
     host.Engine.Prefs.SetInt("StepTutorial", 4);
 }
 if (mystery)

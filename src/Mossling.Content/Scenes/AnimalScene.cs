@@ -44,7 +44,7 @@ public static class AnimalScene
         BankKit.Build(kit, canvas, hearth, ui.coinsText.Transform.Parent!.GameObject, new BankPlace(new Vector2(210, 672), new Vector2(410, 672), 140, 20));
         ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), new Vector2(376, 830));
         SceneKit.AddClock(canvas, SceneKit.ClockPlace);
-        kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
+        Button kitchen = kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
         // Clear: it only stops presses; each popup brings its own veil.
@@ -69,6 +69,7 @@ public static class AnimalScene
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
         animals.BFD = MysteryPanels.Reveal(popups, kit, fade, animals.mysteryCreature);
+        TutorialKit.AnimalScene(kitchen.GameObject, ui.basketFood!, hearth, animals.BFD.GameObject);
     }
 
     /// <summary>Coins for gems, as in the hub; a shortfall opens the no-gems card in front of it.</summary>

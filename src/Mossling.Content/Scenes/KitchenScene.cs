@@ -58,8 +58,8 @@ public static class KitchenScene
         (Transform basketSpot, GameObject?[][] inBasket) = Basket(canvas, kitchen);
         GameObject[] firstTreats = Shelf(canvas, kit, kitchen, shown, basketSpot, inBasket);
 
-        GameObject guide = Guide(firstTreats, back.GameObject);
-        kitchen.tutorial = guide;
+        kitchen.tutorial = TutorialKit.Kitchen(Offers(kitchen, shown), basketSpot.GameObject, back.GameObject, canvas.Transform.Find("FlyingTreat")!.GameObject);
+        kitchen.tutorial.AddComponent(new GiftTags { Costs = firstTreats.Select(offer => offer.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!).ToArray() });
 
         GameObject popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
         Confirmation(popups, kit, kitchen);
@@ -255,31 +255,9 @@ public static class KitchenScene
         kitchen.basketIsFullPop = popup.Animator;
     }
 
-    /// <summary>The tutorial's guide in the kitchen: first the free treat, then the way back to the animal.</summary>
-    private static GameObject Guide(GameObject[] firstTreats, GameObject back)
-    {
-        GameObject canvas = Ui.Canvas("GuideCanvas", sortingOrder: 5);
-        (GameObject ring, GameObject bubble, Text caption) = HubScreens.GuideParts(canvas);
-
-        // The first treat of whichever group shows: only the shown group's is on screen.
-        GuideStep[] steps =
-        [
-            // Around the treat's picture: the ring suits a round target, and the price tag beneath stays clear.
-            new("Step4", firstTreats.Select(offer => new GuideHint(offer.Transform.Find("Treat")!.GameObject, "A gift for your friend:\ntap the treat!")).ToArray()),
-            new("Step5", [new GuideHint(back, "Now take it\nto your friend", Below: true)]),
-        ];
-        canvas.AddComponent(new Animator
-        {
-            Look = new GuideLook(steps, bubble, caption, ring)
-            {
-                TailDown = SceneKit.BubbleBack,
-                TailUp = HubScreens.BubbleTailUp,
-            },
-        });
-        canvas.AddComponent(new GiftTags { Costs = firstTreats.Select(offer => offer.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!).ToArray() });
-        canvas.SetActive(false);
-        return canvas;
-    }
+    /// <summary>The treats on offer for the shown animal, in food order.</summary>
+    private static GameObject[] Offers(KitchenManager kitchen, int shown) =>
+        kitchen.foods[shown]?.GetComponent<KitchenDishAnimal>()?.dishes.OfType<GameObject>().ToArray() ?? [];
 
     private static Sprite? PendingTreat(KitchenManager kitchen) =>
         (uint)kitchen.purchaseFoodId < AnimalTemplates.DishCount ? Treat(AnimalIds.SceneOrder[kitchen.ID], kitchen.purchaseFoodId) : null;

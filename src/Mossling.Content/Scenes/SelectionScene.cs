@@ -41,6 +41,7 @@ public static class SelectionScene
         HubCrossPromotion.Build(hub);
         HubPromoCode.Build(hub);
         HubScreens.BuildGuide(hub);
+        TutorialKit.Hub(hub.Kit, hub.Manager, hub.Manager.SeleccionScript!.arrows);
         HubFreeCoins.Build(hub);
         HubScreens.BuildFade(hub);
         HubSound.Build(hub);

@@ -59,7 +59,9 @@ public sealed class MenuSelection : Component
         {
             Resetear();
         }
-        if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) <= 3)
+        // Hidden until the tour has left the hub; a tour ended early (the tips closed) shows them all the same.
+        bool tourRuns = (LockScript?.SaveScript ?? ManagerScript?.SaveScript) is not { Progreso.MenuTip: true };
+        if (tourRuns && Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) <= TutorialController.WelcomeStep)
         {
             At(arrows, 0)?.SetActive(false);
             At(arrows, 1)?.SetActive(false);

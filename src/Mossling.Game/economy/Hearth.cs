@@ -103,9 +103,6 @@ public sealed partial class Hearth : Component
     /// <summary>The tips popup of the animal scene; bool "Activo".</summary>
     public Animator? MenuTip;
 
-    /// <summary>The last first-feeding step at which the tips are still offered.</summary>
-    public const int LastTipStep = 7;
-
     /// <summary>The running bounty's label (hidden when none runs).</summary>
     public GameObject? bountyTextObj;
     public Text? bountyText;
@@ -665,7 +662,10 @@ public sealed partial class Hearth : Component
         OpenMenuTip();
     }
 
-    /// <summary>Shows the tips popup while they were never dismissed and the first feeding is not over.</summary>
+    /// <summary>
+    /// Shows the tips popup while they were never dismissed and the first-feeding tour has nothing
+    /// left to lead: the card is the tour's last page, so it never covers a step still to be done.
+    /// </summary>
     private void OpenMenuTip()
     {
         if (saveScript is null)
@@ -675,11 +675,21 @@ public sealed partial class Hearth : Component
         bool dismissed = saveScript.Progreso.MenuTip;
         int step = Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0);
         Log("Menu tip " + dismissed + " Step tuto " + step.ToString(CultureInfo.InvariantCulture));
-        if (!dismissed && step <= LastTipStep && MenuTip is not null)
+        if (!dismissed && TutorialController.TipsDue(step))
         {
-            MenuTip.GameObject.SetActive(true);
-            MenuTip.SetBool("Activo", true);
+            ShowMenuTip();
         }
+    }
+
+    /// <summary>Opens the tips popup (the tour's end calls it once its reveal has gone).</summary>
+    public void ShowMenuTip()
+    {
+        if (MenuTip is null || saveScript is { Progreso.MenuTip: true })
+        {
+            return;
+        }
+        MenuTip.GameObject.SetActive(true);
+        MenuTip.SetBool("Activo", true);
     }
 
     /// <summary>Bound to the tips popup's close: the tips, and with them the first-feeding guidance, are over for good.</summary>

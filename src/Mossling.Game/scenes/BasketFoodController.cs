@@ -127,6 +127,11 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
             return;
         }
         Log("SelectFood");
+        if (TourOverlayShown())
+        {
+            // The dark overlay makes way for the dimmed scene and its lit dish while the treat is carried.
+            TutorialController.Instance?.ActiveBlackBg(false);
+        }
         Transform.KillTweens();
         template.ActivateFoodPos(id);
         startDrag = true;
@@ -180,15 +185,21 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         Unswell();
         if (dishSelected is not null)
         {
-            if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == 6 && GameManager.Instance?.saveLoad?.Progreso.MenuTip == false)
+            if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == TutorialController.DragStep && TourRuns())
             {
-                Engine.Prefs.SetInt(PrefKeys.StepTutorial, 7);
+                Engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialController.ArrivalStep);
+                TutorialController.Instance?.SetStep();
             }
             DropFood();
         }
         else
         {
             ReturnToPlace();
+            // Only while the carry is the step: a later step has no overlay, and one shown then would cover every way on.
+            if (TourRuns() && Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == TutorialController.DragStep)
+            {
+                TutorialController.Instance?.ActiveBlackBg(true);
+            }
             if (Vector2.Distance(at, pressedAt) < TapDistance)
             {
                 NodOwnBowl();
@@ -299,6 +310,11 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
     }
 
     private AnimalBehaviour? Template => GameManager.Instance?.animal?.animalScene;
+
+    private static bool TourRuns() => GameManager.Instance?.saveLoad?.Progreso.MenuTip == false;
+
+    /// <summary>The tour's overlay belongs to the carry until the treat is laid.</summary>
+    private bool TourOverlayShown() => TourRuns() && Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) <= TutorialController.ArrivalStep;
 
     private Camera? MainCamera()
     {

@@ -40,11 +40,10 @@ public sealed class KitchenManager : Component
     private const int BackSound = 2;
     private const int BoughtSound = 3;
 
-    private static readonly string[] TutorialTriggers = ["Step0", "Step1", "Step2", "Step3", "Step4", "Step5"];
     private static readonly WaitForSeconds OpenWait = new(OpenDelay);
     private static readonly WaitForSeconds LeaveWait = new(LeaveDelay);
 
-    /// <summary>The kitchen's tutorial guide; its animator takes the trigger "Step" + the step it shows.</summary>
+    /// <summary>The kitchen's part of the first-feeding tour (its <see cref="TutorialController"/>), shown while it has a step here.</summary>
     public GameObject? tutorial;
 
     /// <summary>The kitchen window: float "Offset" (its sideways shift, in window widths) and bool "Open".</summary>
@@ -131,7 +130,6 @@ public sealed class KitchenManager : Component
         if (save is { Progreso.MenuTip: false } && step <= TutorialBackStep)
         {
             tutorial?.SetActive(true);
-            SetTutorialStep(step);
         }
         loadedAnimal = Engine.Prefs.GetString(PrefKeys.LoadedAnimal, "");
         // A place that sends its marker along names itself, so back leads where the child came from.
@@ -330,7 +328,7 @@ public sealed class KitchenManager : Component
         }
         // After the purchase: a game stopped in between comes back to the same free purchase.
         Engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialBackStep);
-        SetTutorialStep(TutorialBackStep);
+        TutorialController.Instance?.SetStep();
     }
 
     /// <summary>Buys <paramref name="food"/> for <paramref name="price"/> coins: all of it, or nothing when the coins are short.</summary>
@@ -415,14 +413,6 @@ public sealed class KitchenManager : Component
         if (backButtonImage is not null && (uint)ID < (uint)animalsSprites.Length && animalsSprites[ID] is Sprite picture)
         {
             backButtonImage.Sprite = picture;
-        }
-    }
-
-    private void SetTutorialStep(int step)
-    {
-        if ((uint)step < (uint)TutorialTriggers.Length)
-        {
-            tutorial?.GetComponent<Animator>()?.SetTrigger(TutorialTriggers[step]);
         }
     }
 

@@ -240,6 +240,7 @@ public sealed class MysteryCreature : Component
         if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == TutorialStep)
         {
             Engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialStep + 1);
+            TutorialController.Instance?.SetStep();
         }
         if (BFD is not null)
         {

@@ -13,8 +13,8 @@ public class DoubleGemWindowTests(GameProcess game)
     [SkippableFact]
     public void Watching_the_short_to_its_end_doubles_todays_gem()
     {
-        // Day 0 is never today, so today's gem is due.
-        var due = new SaveData { Estrellas = 7, Coins = 400, PrimeraVez = true, Regalo = true, Day = 0 };
+        // Day 0 is never today, so today's gem is due; the first feeding was done on an earlier day.
+        var due = new SaveData { Estrellas = 7, Coins = 400, PrimeraVez = true, Regalo = true, MenuTip = true, Day = 0 };
         string data = Scripts.DataFolderWith(game, due);
 
         GameRun run = game.Run(Output.Lines(

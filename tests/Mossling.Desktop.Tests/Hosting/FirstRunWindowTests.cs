@@ -48,6 +48,13 @@ public class FirstRunWindowTests(GameProcess game)
         GameRun run = game.Run(Output.Lines(
             "wait-scene Selection 30",
             "wait 1.5",
+            // Past the first-feeding tour's three panels.
+            "click TutorialSkip",
+            "wait 0.5",
+            "click TutorialSkip",
+            "wait 0.5",
+            "click TutorialSkip",
+            "wait 0.5",
             "click Play",
             "wait 1.2",
             "click GiftButton",

@@ -27,6 +27,13 @@ public class RealInputWindowTests(GameProcess game)
     [
         "wait-scene Selection 20",
         "wait 1.5",
+        // Past the first-feeding tour's three panels.
+        "click TutorialSkip",
+        "wait 0.5",
+        "click TutorialSkip",
+        "wait 0.5",
+        "click TutorialSkip",
+        "wait 0.5",
         "click Play",
         "wait 1.2",
         "click OnButton",

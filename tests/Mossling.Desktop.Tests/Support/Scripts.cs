@@ -4,19 +4,23 @@ namespace Mossling.Desktop.Tests.Support;
 public static class Scripts
 {
     /// <summary>
-    /// From the title through the hub's Play and the carousel's choice into the Panda's scene, past
-    /// the first visit's tips card. The waits end as soon as the scene is there; they are long
+    /// From the title, past the first-feeding tour (skipped on its first panel), through the hub's
+    /// Play and the carousel's choice into the Panda's scene, past the tips card that ends the tour. The waits end as soon as the scene is there; they are long
     /// because a machine under load with a cold sound cache can take many seconds to open a scene.
     /// </summary>
     public static readonly string[] IntoThePandasScene =
     [
         "wait-scene Selection 30",
         "wait 1.5",
+        "click SkipTour",
+        "wait 0.6",
         "click Play",
+        // On a loaded machine the fade to the carousel can take longer than its half second.
+        "wait-object BotonSeleccion 30",
         "wait 1.2",
         "click BotonSeleccion",
         "wait-scene AnimalScene 30",
-        // A first visit opens the tips card a second in.
+        // The tour skipped, its last page, the tips card, opens a second in.
         "wait-object GotIt 30",
         "click GotIt",
         "wait 0.6",

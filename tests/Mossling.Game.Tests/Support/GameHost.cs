@@ -12,7 +12,8 @@ public sealed class GameHost : IDisposable
 {
     /// <param name="dataFolder">A folder that already holds a store; by default a fresh temp folder.</param>
     /// <param name="host">A host set up by the test (a data folder and clocks carried across runs); by default a fresh one.</param>
-    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true, string? dataFolder = null, HeadlessHost? host = null)
+    /// <param name="tour">Whether the first-feeding tour starts from its first panel; by default the hub's panels were seen on an earlier visit.</param>
+    public GameHost(Action<GameEngine>? beforeStart = null, IEnumerable<SceneDefinition>? extraScenes = null, bool start = true, string? dataFolder = null, HeadlessHost? host = null, bool tour = false)
     {
         Host = host ?? new HeadlessHost(dataFolder: dataFolder);
         // Rendered sounds are keyed by their recipe, so every test can share one cache and
@@ -24,6 +25,11 @@ public sealed class GameHost : IDisposable
             Engine.Scenes.SetBuildList(GameContent.BuildList.Concat(extraScenes));
         }
         beforeStart?.Invoke(Engine);
+        if (!tour && !Engine.Prefs.HasKey(PrefKeys.StepTutorial))
+        {
+            // Past the panels, which would cover the hub; the tour's own tests start before them.
+            Engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialController.WelcomeStep);
+        }
         if (start)
         {
             Engine.Scenes.LoadScene(0);

@@ -20,13 +20,14 @@ public sealed class MenuTipTests
         run.Game.Advance(0.5f);
     }
 
+    // The card is the tour's last page: it never covers a step still to be done.
     [Theory]
-    [InlineData(-1, false, true)]
-    [InlineData(3, false, true)]
-    [InlineData(7, false, true)]
-    [InlineData(8, false, false)]
-    [InlineData(3, true, false)]
-    public void The_tips_open_a_second_after_the_scene_while_never_closed_and_the_first_feeding_is_not_over(int step, bool dismissed, bool opens)
+    [InlineData(3, false, false)]
+    [InlineData(7, false, false)]
+    [InlineData(8, false, true)]
+    [InlineData(10, false, true)]
+    [InlineData(8, true, false)]
+    public void The_tips_open_a_second_after_the_scene_while_never_closed_once_the_first_feeding_is_over(int step, bool dismissed, bool opens)
     {
         using var run = new AnimalSceneRun(tips: true, keys: (prefs, _) =>
         {

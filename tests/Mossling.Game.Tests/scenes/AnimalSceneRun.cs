@@ -15,17 +15,24 @@ internal sealed class AnimalSceneRun : IDisposable
     /// <param name="setup">Anything else the engine needs before the scene loads (an ad SDK, say).</param>
     /// <param name="now">The device clock's time when the scene loads (on a fresh host).</param>
     /// <param name="host">A run of the game on a machine set up by the test (its data folder and clocks); by default a fresh one.</param>
-    /// <param name="tips">Whether the tips card is still to be seen; by default it was closed on an earlier visit.</param>
+    /// <param name="tips">Whether the tips card is still to be seen (after the tour, unless the keys say otherwise); by default it was closed on an earlier visit.</param>
     public AnimalSceneRun(string animal = "Panda", Action<IPreferenceStore, DateTime>? keys = null, Action<GameEngine>? setup = null, DateTime? now = null, HeadlessHost? host = null, bool tips = false)
     {
         Game = new GameHost(engine =>
         {
             engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);
+            int stepBefore = engine.Prefs.GetInt(PrefKeys.StepTutorial, -1);
             keys?.Invoke(engine.Prefs, engine.SecureClock.Now);
+            bool stepGiven = engine.Prefs.GetInt(PrefKeys.StepTutorial, -1) != stepBefore;
             setup?.Invoke(engine);
             if (!tips)
             {
                 GameHost.TipsClosed(engine.Prefs);
+            }
+            else if (!stepGiven)
+            {
+                // The tips card is the tour's last page: still to be seen once the tour is done.
+                engine.Prefs.SetInt(PrefKeys.StepTutorial, TutorialController.DoneStep);
             }
         }, start: false, host: host ?? (now is null ? null : new HeadlessHost(start: now)));
         Engine.Scenes.LoadScene(AnimalScene.Name);

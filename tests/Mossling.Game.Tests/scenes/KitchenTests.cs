@@ -170,12 +170,15 @@ public class KitchenTests
     public void The_tutorial_purchase_gives_the_first_treat_free_and_leads_back_to_the_animal()
     {
         using KitchenRun run = new KitchenRun(coins: 0, tutorialStep: 4).Opened();
-        Assert.True(run.Shows("GuideCanvas"));
-        Assert.Equal(run.Engine.Find("Food0")!.Transform.Find("Treat")!.Position, run.Engine.Find("GuideRing")!.Transform.Position);
+        run.Game.Advance(TutorialController.StepDelay);
+        Assert.True(run.Shows("KitchenTutorial") && run.Shows("TutorialOverlay"));
+        Assert.Equal(run.Engine.Find("Food0")!.Transform.Position, run.Engine.Find("TutorialHand")!.Transform.Position);
         Assert.Equal(GiftTags.Label, run.Engine.Find("Food0")!.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!.Value);
 
-        // Any treat pressed: the first one is the gift.
+        // The other treats lie under the overlay; the first one is the gift.
         run.Click("Food3");
+        Assert.Equal(TutorialController.PurchaseStep, run.Prefs.GetInt(PrefKeys.StepTutorial));
+        run.Click("Food0");
 
         Assert.False(run.IsOpen("PurchaseConfirmation"));
         Assert.Equal((0, 0, 5), (run.Basket(), run.Stored.Coins, run.Prefs.GetInt(PrefKeys.StepTutorial)));
@@ -183,8 +186,9 @@ public class KitchenTests
         Assert.False(run.Shows("Food0"));
         Assert.True(run.Shows("InBasketPanda0"));
 
-        // The guide moves on to the way back.
-        Assert.Equal(run.Engine.Find("BackButton")!.Transform.Position, run.Engine.Find("GuideRing")!.Transform.Position);
+        // The hand moves on to the way back.
+        run.Game.Advance(TutorialController.StepDelay);
+        Assert.Equal(run.Engine.Find("BackButton")!.Transform.Position, run.Engine.Find("TutorialHand")!.Transform.Position);
         run.Click("BackButton", after: 0f);
         Assert.Equal(6, run.Prefs.GetInt(PrefKeys.StepTutorial));
         run.Game.RunUntilScene(AnimalScene.Name, 2f);
@@ -194,7 +198,7 @@ public class KitchenTests
     public void With_the_tutorial_dismissed_its_step_gives_nothing_free()
     {
         using KitchenRun run = new KitchenRun(coins: 300, keys: prefs => prefs.SetInt(PrefKeys.StepTutorial, 4)).Opened();
-        Assert.False(run.Shows("GuideCanvas"));
+        Assert.False(run.Shows("KitchenTutorial"));
         Assert.Equal("100", run.Engine.Find("Food0")!.Transform.FindDeep("Cost")!.GameObject.GetComponent<Text>()!.Value);
 
         run.Click("Food0");
@@ -232,13 +236,14 @@ public class KitchenTests
     [Fact]
     public void Taps_in_the_second_after_a_purchase_are_ignored_without_a_word()
     {
-        using KitchenRun run = new KitchenRun(coins: 500, tutorialStep: 4).Opened();
+        using KitchenRun run = new KitchenRun(coins: 500).Opened();
 
-        // The free purchase, and the same finger again at once: the basket is full now, but no popup comes.
-        run.Click("Food0", after: 0f);
+        // A purchase, and the same finger again at once: the basket is full now, but no popup comes.
+        run.Click("Food0");
+        run.Click("BuyYes", after: 0f);
         run.Click("Food1", after: 0.5f);
         Assert.False(run.IsOpen("BasketIsFull"));
-        Assert.Equal((0, 500), (run.Basket(), run.Stored.Coins));
+        Assert.Equal((0, 400), (run.Basket(), run.Stored.Coins));
 
         run.Game.Advance(0.6f);
         run.Click("Food1");

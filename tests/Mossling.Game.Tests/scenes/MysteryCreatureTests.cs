@@ -22,10 +22,7 @@ public class MysteryCreatureTests
             prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { Estrellas = gems, Coins = 30, MenuTip = tipsOver }));
             prefs.SetInt(PrefKeys.SetFood(animal, dish), 1);
             prefs.SetString(PrefKeys.FoodTime(animal, dish), FoodTimes.Format(now + wait));
-            if (tutorialStep > 0)
-            {
-                prefs.SetInt(PrefKeys.StepTutorial, tutorialStep);
-            }
+            prefs.SetInt(PrefKeys.StepTutorial, tutorialStep);
         };
 
     /// <summary>The game loses the focus and gets it back, which checks the dishes again.</summary>
@@ -143,9 +140,8 @@ public class MysteryCreatureTests
     public void The_speed_up_brings_the_creature_for_its_gems_free_in_the_tutorial(Speed speed, int gems, int step, bool arrives, string price, int gemsAfter)
     {
         bool tutorial = speed == Speed.TutorialWithoutGems;
-        // In the tutorial the tips are not dismissed, and step 7 is written by the drop while the
-        // scene runs, after the scene's opening offered the tips (here, past the steps that offer them).
-        using var run = new AnimalSceneRun(Panda, Laid(Panda, 2, TimeSpan.FromMinutes(30), gems, tutorial ? 8 : step, tipsOver: !tutorial), tips: tutorial);
+        // In the tutorial the tips are not dismissed; they wait for the tour's end, so none covers the window.
+        using var run = new AnimalSceneRun(Panda, Laid(Panda, 2, TimeSpan.FromMinutes(30), gems, step, tipsOver: !tutorial), tips: tutorial);
         run.PastStartUp();
         run.Game.Advance(1f);
         Assert.False(run.Engine.Find("MenuTip")?.ActiveSelf ?? false);

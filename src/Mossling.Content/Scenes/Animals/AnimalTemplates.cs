@@ -108,8 +108,9 @@ public static class AnimalTemplates
         }
 
         SpriteRenderer mask = SceneKit.Sprite("Mask", root.Transform, Ui.Art("Scene/mask"), Vector2.Zero, 1f, MaskOrder, active: false);
-        Vector2 handAt = DishPosition(layout, 2) + new Vector2(0.55f, 0.9f);
+        Vector2 handAt = DishPosition(layout, 0) + new Vector2(0.55f, 0.9f);
         SpriteRenderer hand = SceneKit.Sprite("Hand", root.Transform, Ui.Art("Scene/tutorial-hand"), handAt, 0.8f, HandOrder, active: false);
+        hand.GameObject.AddComponent(new TapBob());
 
         root.AddComponent(new AnimalBehaviour
         {
