@@ -34,6 +34,7 @@ public static class GameContent
         Scenes.Animals.ClothesItems.Register(engine.Resources);
         Scenes.Animals.FairyVisit.Register(engine.Resources);
         Scenes.Places.PlaceFeeding.Register(engine.Resources);
+        Scenes.Animals.SheepMeadow.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }
 }

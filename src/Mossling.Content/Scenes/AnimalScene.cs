@@ -64,6 +64,7 @@ public static class AnimalScene
         TipsCard.Build(popups, kit, hearth);
         InfoPanel.Build(kit, canvas, popups, ui);
         BasketPanel.Build(canvas, ui);
+        SheepMeadow.Build(kit, canvas, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

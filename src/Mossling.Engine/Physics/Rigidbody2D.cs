@@ -35,6 +35,9 @@ public sealed class Rigidbody2D : Component
 
     public float Mass { get; set; } = 1f;
 
+    /// <summary>How quickly the body loses speed by itself, per second (0: never).</summary>
+    public float LinearDrag { get; set; }
+
     /// <summary>Whether the drawn place blends the last two steps (smooth) or jumps from step to step.</summary>
     public bool Interpolate { get; set; } = true;
 
@@ -99,6 +102,10 @@ public sealed class Rigidbody2D : Component
         previous = position;
         float mass = Mass > 0f ? Mass : 1f;
         Velocity += (gravity * GravityScale + force / mass) * dt;
+        if (LinearDrag > 0f)
+        {
+            Velocity /= 1f + LinearDrag * dt;
+        }
         force = Vector2.Zero;
         position += Velocity * dt;
     }
