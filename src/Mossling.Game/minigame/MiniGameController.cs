@@ -91,7 +91,8 @@ public sealed class MiniGameController : Component
             }
             if (messageText is not null && messages.Length > 0)
             {
-                messageText.Value = messages[messageid];
+                // Written into the text's kept buffer: a greeting every few seconds all night makes no garbage.
+                messageText.Write(messages[messageid]);
             }
             while (alpha < 1f)
             {

@@ -35,9 +35,12 @@ public static class SheepMeadow
     public static readonly Vector2 CounterZoneCentre = new(FenceX, Lane + 2.75f);
     public static readonly Vector2 CounterZoneSize = new(0.2f, 2.5f);
 
-    /// <summary>The start marker, just off the left edge, and the zone past which the sheep comes round again.</summary>
+    /// <summary>
+    /// The start marker, just off the left edge, and the zone at the right edge: the second the
+    /// sheep runs on past it takes it out of sight before it comes round again.
+    /// </summary>
     public static readonly Vector2 Start = new(-6.6f, Lane + SheepHalfHeight);
-    public const float RightZoneX = 4.6f;
+    public const float RightZoneX = 5.4f;
 
     public const float SheepSpeed = 2.4f;
     public const float SheepJump = 8.5f;
