@@ -46,8 +46,13 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            SyncFromTransform();
-            return position;
+            if (placed && Transform.LocalPosition == written)
+            {
+                return position;
+            }
+            // Moved from outside: the physics takes the body there when it next looks.
+            Vector3 p = Transform.Position;
+            return new Vector2(p.X, p.Y);
         }
         set
         {

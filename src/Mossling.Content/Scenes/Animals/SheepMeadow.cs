@@ -57,7 +57,8 @@ public static class SheepMeadow
 
     public const string FirstLine = "Let's count sheep!";
 
-    public static readonly Vector2 ButtonPosition = new(-410, 510);
+    /// <summary>At the left of the scenery, beside the animal: under the fairy's path, over the extra sounds' folded column.</summary>
+    public static readonly Vector2 ButtonPosition = new(-410, 170);
 
     /// <summary>The sleeping pictures the game looks for, one per animal.</summary>
     public static void Register(ResourceRegistry resources)
@@ -145,7 +146,7 @@ public static class SheepMeadow
         var muzzle = new GameObject("Muzzle", toy.Transform);
         muzzle.Transform.LocalPosition = new Vector3(WandRing, 0f);
         var line = new GameObject("AimLine", toy.Transform);
-        LineRenderer aim = line.AddComponent(new LineRenderer { Width = 0.07f, Color = Palette.Moon.WithAlpha(0.75f), SortingOrder = BackOrder + 30 });
+        LineRenderer aim = line.AddComponent(new LineRenderer { Width = 0.09f, Color = Palette.Moon.WithAlpha(0.8f), SortingOrder = BackOrder + 30 });
 
         GameObject bubble = GameObject.CreateTemplate("Bubble");
         bubble.AddComponent(new SpriteRenderer { Sprite = Art("bubble"), SortingOrder = BackOrder + 25 });
