@@ -6,6 +6,7 @@ using Mossling.Engine.Animation;
 using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
 using Mossling.Game.Tests.scenes;
+using Mossling.Game.Tests.Support;
 
 namespace Mossling.Game.Tests.sound;
 
@@ -131,29 +132,36 @@ public class SceneEffectTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_flash_shows_for_two_frames_and_one_waiting_on_it_goes_on_after_it_is_gone(bool waiting)
+    [InlineData("AnimalScene", false)]
+    [InlineData("AnimalScene", true)]
+    [InlineData("Selection", true)]
+    public void The_flash_shows_for_two_frames_and_one_waiting_on_it_goes_on_after_it_is_gone(string scene, bool waiting)
     {
-        using var run = new AnimalSceneRun();
-        run.Game.Advance(1f);
+        using var game = new GameHost(engine =>
+        {
+            engine.Prefs.SetString(PrefKeys.LoadedAnimal, "Panda");
+            GameHost.TipsClosed(engine.Prefs);
+        }, start: false);
+        game.Engine.Scenes.LoadScene(scene);
+        game.RunUntilScene(scene);
+        game.Advance(1f);
         FlashEffect flash = FlashEffect.instance!;
         Image white = flash.spriteIMG!;
         Assert.False(white.Enabled);
         var caller = new GameObject("Shutter").AddComponent(new FlashCaller { Flash = flash, Waiting = waiting });
-        run.Game.Host.Frame();
+        game.Host.Frame();
 
         caller.Now = true;
         var shown = new List<bool>();
-        int start = run.Engine.Time.FrameCount + 1;
+        int start = game.Engine.Time.FrameCount + 1;
         for (int i = 0; i < 4; i++)
         {
-            run.Game.Host.Frame();
+            game.Host.Frame();
             shown.Add(white.Enabled);
         }
 
         Assert.Equal([true, true, false, false], shown);
-        Assert.Equal(1, run.Engine.Log.Lines.Count(l => l.EndsWith("FLASHING SOUND", StringComparison.Ordinal)));
+        Assert.Equal(1, game.Engine.Log.Lines.Count(l => l.EndsWith("FLASHING SOUND", StringComparison.Ordinal)));
         Assert.Equal(waiting ? start + 2 : -1, caller.WaitedFrame);
     }
 
