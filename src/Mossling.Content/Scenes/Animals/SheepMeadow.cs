@@ -48,6 +48,10 @@ public static class SheepMeadow
     public static readonly Vector2 SheepSize = new(1.4f, 1.16f);
     private const float SheepHalfHeight = 0.58f;
 
+    /// <summary>Where the legs hang in the wool's picture (its units before scaling): back pair, then front pair.</summary>
+    private static readonly float[] LegX = [-0.525f, -0.285f, 0.155f, 0.395f];
+    private const float HipY = -0.31f;
+
     /// <summary>The sky a finger aims the bubbles at.</summary>
     public static readonly Vector2 SkyCentre = new(0f, 3.75f);
     public static readonly Vector2 SkySize = new(10.8f, 7.5f);
@@ -122,6 +126,15 @@ public static class SheepMeadow
         Rigidbody2D body = go.AddComponent(new Rigidbody2D { GravityScale = SheepGravity });
         go.AddComponent(new BoxCollider2D { Size = SheepSize });
         SpriteRenderer wool = SceneKit.Sprite("Wool", go.Transform, Art("sheep"), Vector2.Zero, 0.8f, BackOrder + 20);
+        // Each leg hangs from a hip under the wool, so it swings about the hip.
+        var hips = new Transform[LegX.Length];
+        for (int i = 0; i < LegX.Length; i++)
+        {
+            var hip = new GameObject("Hip" + i, wool.Transform);
+            hip.Transform.LocalPosition = new Vector3(LegX[i], HipY, 0f);
+            SceneKit.Sprite("Leg", hip.Transform, Art("sheep-leg"), new Vector2(0f, -0.21f), 1f, BackOrder + 19);
+            hips[i] = hip.Transform;
+        }
         SheepController sheep = go.AddComponent(new SheepController
         {
             sheep = body,
@@ -130,7 +143,7 @@ public static class SheepMeadow
             left = left,
             miniGameUI = panel,
         });
-        go.AddComponent(new SheepLook { Sheep = sheep, Art = wool.Transform });
+        go.AddComponent(new SheepLook { Sheep = sheep, Art = wool.Transform, Hips = hips });
         return sheep;
     }
 
@@ -256,13 +269,22 @@ public sealed class SquishLook(Transform face) : AnimatorLook
     }
 }
 
-/// <summary>The sheep's gait: a soft bob while it runs on the path, leaning into the leap and out of it.</summary>
+/// <summary>
+/// The sheep's gait: on the path its legs swing in diagonal pairs and it bobs softly, both in step
+/// with the distance run, so they keep pace with the drawn (blended) place; in a leap it leans
+/// into the rise and the fall and holds its legs stretched fore and aft.
+/// </summary>
 public sealed class SheepLook : Component
 {
+    private const float Stride = 2.6f;
+    private const float Swing = 24f;
+
     public SheepController? Sheep;
     public Transform? Art;
+    public Transform[] Hips = [];
 
     private float lean;
+    private float leap;
 
     protected override void LateUpdate()
     {
@@ -271,12 +293,23 @@ public sealed class SheepLook : Component
             return;
         }
         bool running = Sheep.startGame && Sheep.isGround;
-        // The bob follows the distance run, so it keeps step with the drawn (blended) place.
-        float bob = running ? 0.07f * MathF.Abs(MathF.Sin(Transform.Position.X * 2.6f)) : 0f;
+        float step = Transform.Position.X * Stride;
+        float bob = running ? 0.07f * MathF.Abs(MathF.Sin(step)) : 0f;
         float wanted = Sheep.isGround ? 0f : Math.Clamp(body.Velocity.Y * 1.6f, -12f, 12f);
-        lean += (wanted - lean) * MathF.Min(1f, Time.DeltaTime * 10f);
+        float ease = MathF.Min(1f, Time.DeltaTime * 10f);
+        lean += (wanted - lean) * ease;
+        leap += ((Sheep.isGround ? 0f : 1f) - leap) * ease;
         Art.LocalPosition = new Vector3(0f, bob, 0f);
         Art.LocalEulerAngles = new Vector3(0f, 0f, lean);
+        for (int i = 0; i < Hips.Length; i++)
+        {
+            bool front = i >= Hips.Length / 2;
+            // Diagonal pairs: the first back leg with the second front one.
+            float phase = (i == 0 || i == Hips.Length - 1) ? 0f : MathF.PI;
+            float walk = Sheep.startGame ? Swing * MathF.Sin(step * 0.5f + phase) : 0f;
+            float stretch = front ? 30f : -30f;
+            Hips[i].LocalEulerAngles = new Vector3(0f, 0f, walk + (stretch - walk) * leap);
+        }
     }
 }
 
