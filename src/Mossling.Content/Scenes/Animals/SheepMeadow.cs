@@ -97,14 +97,14 @@ public static class SheepMeadow
         Bubbles(root);
 
         // Its own canvas over the scene's interface, shown and hidden with the game.
-        GameObject ui2 = Ui.Canvas("MiniGamePanel", sortingOrder: 5);
-        ui2.SetActive(false);
-        panel.miniGamePanel = ui2;
-        panel.messageText = SceneKit.Label("Greeting", ui2, FirstLine, new Vector2(0, 640), new Vector2(980, 120), 78, Color.White);
-        panel.jumpCounterText = kit.Counter("JumpCount", ui2, Art("sheep-button"), new Vector2(376, 830));
-        Button close = kit.Icon("CloseMiniGame", ui2, SceneKit.Art("close", "UI/button-round"), new Vector2(-418, 826), 150, ui.CloseMiniGame, sound: SceneKit.BackSound);
+        GameObject overlay = Ui.Canvas("MiniGamePanel", sortingOrder: 5);
+        overlay.SetActive(false);
+        panel.miniGamePanel = overlay;
+        panel.messageText = SceneKit.Label("Greeting", overlay, FirstLine, new Vector2(0, 640), new Vector2(980, 120), 78, Color.White);
+        panel.jumpCounterText = kit.Counter("JumpCount", overlay, Art("sheep-button"), new Vector2(376, 830));
+        Button close = kit.Icon("CloseMiniGame", overlay, SceneKit.Art("close", "UI/button-round"), new Vector2(-418, 826), 150, ui.CloseMiniGame, sound: SceneKit.BackSound);
         close.GameObject.AddComponent(new BackKeyPress());
-        JumpControls(kit, ui2, sheep);
+        JumpControls(kit, overlay, sheep);
 
         kit.Icon("SheepButton", canvas, Art("sheep-button"), ButtonPosition, 150, ui.OpenMiniGame, caption: "Sheep");
         FlashKit.Add();
