@@ -54,6 +54,8 @@ public class SheepGameTests
         Assert.False(run.Manager.animalScene!.GameObject.ActiveSelf);
         Assert.False(run.Engine.Find("SheepButton") is { ActiveSelf: true });
         Assert.True(GameManager.Instance!.inMiniGame);
+        // Watched as it runs by itself, so the window draws it at its full rate.
+        Assert.True(run.Engine.Screen.SmoothMotion);
         Assert.Equal("0", panel.jumpCounterText!.Value);
         run.Game.Advance(0.1f);
         Assert.Equal("Art/Animals/Zorro/animal-sleep", panel.animal!.Sprite!.Key);
@@ -200,6 +202,7 @@ public class SheepGameTests
 
         Assert.Equal(AnimalScene.Name, run.Game.ActiveScene);
         Assert.False(GameManager.Instance!.inMiniGame);
+        Assert.False(run.Engine.Screen.SmoothMotion);
         Assert.False(run.Manager.uIAnimal!.miniGame!.ActiveSelf);
         Assert.False(run.Engine.Find("MiniGamePanel") is { ActiveSelf: true });
         Assert.True(run.Engine.Find("SheepButton")!.ActiveSelf);

@@ -80,6 +80,8 @@ public static class SheepMeadow
         root.SetActive(false);
         ui.miniGame = root;
         MiniGameController panel = root.AddComponent(new MiniGameController());
+        // The child watches the sheep run: drawn at the full frame rate, not the calm rate of a still scene.
+        root.AddComponent(new SmoothWhileShown());
 
         SceneKit.Sprite("Meadow", root.Transform, Art("meadow-night"), Vector2.Zero, 1f, BackOrder);
         var ground = new GameObject("Ground", root.Transform) { Tag = SheepController.GroundTag };
@@ -207,6 +209,14 @@ public static class SheepMeadow
         });
         panel.AddComponent(new KeyRelay { Key = Key.Space, Pressed = sheep.Jump });
     }
+}
+
+/// <summary>Asks the window to draw every frame while its object shows.</summary>
+public sealed class SmoothWhileShown : Component
+{
+    protected override void OnEnable() => Engine.Screen.RequestSmoothMotion();
+
+    protected override void OnDisable() => Engine.Screen.ReleaseSmoothMotion();
 }
 
 /// <summary>Hands a UI object's pointer press, release and click to actions.</summary>
