@@ -103,6 +103,8 @@ public static class SheepMeadow
         overlay.SetActive(false);
         panel.miniGamePanel = overlay;
         panel.messageText = SceneKit.Label("Greeting", overlay, FirstLine, new Vector2(0, 640), new Vector2(980, 120), 78, Color.White);
+        // The greeting fades as a whole; a shadow that stayed would linger as a dark ghost of it.
+        panel.messageText.Shadow = null;
         panel.jumpCounterText = kit.Counter("JumpCount", overlay, Art("sheep-button"), new Vector2(376, 830));
         Button close = kit.Icon("CloseMiniGame", overlay, SceneKit.Art("close", "UI/button-round"), new Vector2(-418, 826), 150, ui.CloseMiniGame, sound: SceneKit.BackSound);
         close.GameObject.AddComponent(new BackKeyPress());
