@@ -7,7 +7,7 @@ using Mossling.Engine.Hosting;
 using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
-// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food] [--story]
+// for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food] [--story] [--sheep]
 // (or -- --sounds: a first start's sound render, see SoundBench; or -- --night [animal]: a whole
 // night in the animal scene, see NightBench).
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
@@ -20,6 +20,8 @@ using Mossling.Game;
 // of the maker's services): the longest frame and the loop thread's bytes per frame, the frames
 // whose callbacks ran counted apart. With --story in "AnimalScene" while the first story is read
 // (its music and subtitles, as without a voice), from a second into it to at most 200 s.
+// With --sheep in "AnimalScene" inside the sheep game, a tap on
+// its meadow every 2.5 s making the sheep leap.
 if (args.Contains("--night"))
 {
     return NightBench.Run(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "Panda");
@@ -29,13 +31,14 @@ if (args.Contains("--sounds"))
     return SoundBench.Run();
 }
 bool net = args.Contains("--net");
+bool sheepGame = args.Contains("--sheep");
 bool playShort = args.Contains("--short");
 bool spinWheel = args.Contains("--wheel");
 bool withBounty = args.Contains("--bounty");
 bool mystery = args.Contains("--mystery");
 bool foodWaiting = args.Contains("--food");
 bool story = args.Contains("--story");
-args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food" && a != "--net" && a != "--story").ToArray();
+args = args.Where(a => a != "--short" && a != "--wheel" && a != "--bounty" && a != "--mystery" && a != "--food" && a != "--net" && a != "--story" && a != "--sheep").ToArray();
 string scene = args.Length > 0 ? args[0] : "Selection";
 int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000;
 
@@ -65,9 +68,9 @@ if (foodWaiting)
     host.Engine.Prefs.SetString(PrefKeys.FoodTime(animal, 2), FoodTimes.Format(host.Engine.SecureClock.Now.AddMinutes(FoodTimes.WaitingMinutes[^1])));
     host.Engine.Prefs.SetInt(PrefKeys.Basket(animal), 4);
 }
-if (story)
+if (story || sheepGame)
 {
-    // The tips were closed on an earlier visit, so nothing covers the shelf's button.
+    // The tips were closed on an earlier visit, so nothing covers the shelf's or the sheep's button.
     host.Engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { MenuTip = true }));
 }
 host.Engine.Scenes.LoadScene(scene);
@@ -107,6 +110,22 @@ if (mystery)
         Console.Error.WriteLine("The mystery window did not open.");
         return 1;
     }
+}
+System.Numerics.Vector2? jumpPad = null;
+if (sheepGame)
+{
+    if (!host.Click("SheepButton"))
+    {
+        Console.Error.WriteLine($"No sheep game in \"{scene}\".");
+        return 1;
+    }
+    host.Advance(3f);
+    if (host.Engine.Find("JumpPad")?.Transform is not Mossling.Engine.UI.RectTransform pad)
+    {
+        Console.Error.WriteLine("The sheep game did not open.");
+        return 1;
+    }
+    jumpPad = System.Numerics.Vector2.Transform(pad.Rect.Center, pad.LocalToWorld);
 }
 if (playShort)
 {
@@ -226,6 +245,10 @@ for (int i = 0; i < frames; i++)
     long frameStart = GC.GetAllocatedBytesForCurrentThread();
     long frameTicks = Stopwatch.GetTimestamp();
     int answersBefore = netAnswers;
+    if (jumpPad is { } at && i % 150 == 0)
+    {
+        host.Engine.Input.Tap(at);
+    }
     host.Frame();
     frameTicks = Stopwatch.GetTimestamp() - frameTicks;
     longestFrameTicks = Math.Max(longestFrameTicks, frameTicks);
@@ -251,7 +274,7 @@ for (int i = 0; i < frames; i++)
 watch.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - answerBytes;
 
-Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}{(net ? " with requests in flight" : "")}{(story ? " with a story read" : "")}");
+Console.WriteLine($"scene: {scene}{(playShort ? " with a calm short playing" : "")}{(spinWheel ? " with the prize wheel spinning" : "")}{(withBounty ? " with a x5 coin bounty running" : "")}{(mystery ? " with a food waiting and its countdown open" : "")}{(foodWaiting ? " with a treat waiting on its dish" : "")}{(net ? " with requests in flight" : "")}{(story ? " with a story read" : "")}{(sheepGame ? " in the sheep game, leaping" : "")}");
 Console.WriteLine($"frames: {frames}");
 if (net)
 {

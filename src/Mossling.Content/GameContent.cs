@@ -37,6 +37,7 @@ public static class GameContent
         Scenes.Animals.FairyVisit.Register(engine.Resources);
         Scenes.Places.PlaceFeeding.Register(engine.Resources);
         Stories.StoryBook.Register(engine.Resources);
+        Scenes.Animals.SheepMeadow.Register(engine.Resources);
         engine.Scenes.SetBuildList(BuildList);
     }
 }

@@ -65,6 +65,7 @@ public static class AnimalScene
         InfoPanel.Build(kit, canvas, popups, ui);
         BasketPanel.Build(canvas, ui);
         StoryShelf.Build(kit, canvas, popups, save, hearth, ui);
+        SheepMeadow.Build(kit, canvas, ui);
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;

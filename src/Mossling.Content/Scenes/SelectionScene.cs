@@ -25,6 +25,7 @@ public static class SelectionScene
         var controller = new GameObject("GameController") { Tag = "GameController" };
         SaveLoad save = controller.AddComponent(new SaveLoad());
         SaveNoticeCard.Add();
+        FlashKit.Add();
 
         var hub = new Hub(save);
         Links links = Links.Current;

@@ -12,7 +12,7 @@ namespace Mossling.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world under the main camera, before the UI canvases: the stage is cleared with the
-/// camera's background colour, then every active sprite renderer of the loaded scenes is drawn in
+/// camera's background colour, then every active sprite and line renderer of the loaded scenes is drawn in
 /// ascending sorting order, ties in hierarchy order. Pictures come from the same texture cache as
 /// the UI's. One walk per frame finds both the camera and the renderers; nothing is allocated once
 /// the list has grown to the scene's size.
@@ -82,7 +82,14 @@ public sealed class WorldRenderer
         Matrix4x4 worldToStage = WorldToStage(camera);
         for (int i = 0; i < count; i++)
         {
-            DrawSprite(entries[i].Renderer, worldToStage, painter);
+            if (entries[i].Renderer is SpriteRenderer sprite)
+            {
+                DrawSprite(sprite, worldToStage, painter);
+            }
+            else
+            {
+                DrawLine((LineRenderer)entries[i].Renderer, worldToStage, painter);
+            }
         }
     }
 
@@ -113,12 +120,11 @@ public sealed class WorldRenderer
             }
             if (c is SpriteRenderer sprite && sprite.Sprite is not null)
             {
-                if (count == entries.Length)
-                {
-                    Array.Resize(ref entries, entries.Length * 2);
-                }
-                entries[count] = new Entry(sprite, sprite.SortingOrder);
-                count++;
+                Add(sprite, sprite.SortingOrder);
+            }
+            else if (c is LineRenderer line && line.HasLength)
+            {
+                Add(line, line.SortingOrder);
             }
             else if (camera is null && c is Camera cam && go.Tag == "MainCamera")
             {
@@ -131,6 +137,49 @@ public sealed class WorldRenderer
             Collect(transform.GetChild(i).GameObject);
         }
     }
+
+    private void Add(Component renderer, int order)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+        }
+        entries[count] = new Entry(renderer, order);
+        count++;
+    }
+
+    /// <summary>Each segment as a thick line with round ends, in the line's colour, listed with the pixels it covers.</summary>
+    private void DrawLine(LineRenderer line, in Matrix4x4 worldToStage, SceneRenderer painter)
+    {
+        RayColor tint = SceneRenderer.Premultiplied(line.Color, 1f, EngineColor.White);
+        float thickness = line.Width / camera!.WorldPerStage * stage.PixelsPerUnitY;
+        if (tint.A == 0 || thickness < 0.5f)
+        {
+            return;
+        }
+        Vector2 from = stage.StageToWindow(Vector2.Transform(Flat(line.GetPosition(0)), worldToStage));
+        for (int i = 1; i < line.PositionCount; i++)
+        {
+            Vector2 to = stage.StageToWindow(Vector2.Transform(Flat(line.GetPosition(i)), worldToStage));
+            var look = default(FrameSignature);
+            look.AddPixels(from.X);
+            look.AddPixels(from.Y);
+            look.AddPixels(to.X);
+            look.AddPixels(to.Y);
+            look.AddPixels(thickness);
+            look.Add(tint);
+            if (painter.Item(look, from, to, from, to, margin: thickness / 2f + 1f))
+            {
+                Raylib.DrawLineEx(from, to, thickness, tint);
+                Raylib.DrawCircleV(from, thickness / 2f, tint);
+                Raylib.DrawCircleV(to, thickness / 2f, tint);
+            }
+            from = to;
+        }
+        DrawnLastFrame++;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 worldToStage, SceneRenderer painter)
     {
@@ -194,5 +243,5 @@ public sealed class WorldRenderer
         }
     }
 
-    private readonly record struct Entry(SpriteRenderer Renderer, int Order);
+    private readonly record struct Entry(Component Renderer, int Order);
 }

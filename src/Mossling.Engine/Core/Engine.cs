@@ -36,7 +36,8 @@ public sealed class EngineOptions
 /// Order of one frame (<see cref="Update"/> then, after the host draws, <see cref="EndFrame"/>):
 /// 1. time advances; 2. scene loads progress and allowed ones open (their components wake: every
 /// Awake, then every OnEnable); 3. pending Start calls; 4. pointer and key input reaches the UI;
-/// 5. physics steps of 0.02 s, each running FixedUpdate then routines waiting for a step;
+/// 5. physics steps of 0.02 s, each running FixedUpdate, the physics step with its contact reports, then
+/// routines waiting for a step; bodies' transforms are then set between their last two steps;
 /// 6. Update; 7. routines waiting a frame, seconds or a condition, then finished web requests; 8. named timed calls;
 /// 9. animators, tweens and audio; 10. LateUpdate. EndFrame: routines waiting for the end of the frame, then
 /// the destructions requested during the frame.
@@ -146,6 +147,7 @@ public sealed class Engine
             try
             {
                 Lifecycle.RunFixedUpdates();
+                Physics.Step(Time.FixedDeltaTime);
                 Routines.RunFixedPhase();
             }
             finally
@@ -153,6 +155,8 @@ public sealed class Engine
                 Time.EndFixedStep();
             }
         }
+        // Bodies are drawn between their last two steps, so they move smoothly at any frame rate.
+        Physics.Present((Time.ScaledTicks - Time.FixedTicks) / (float)EngineTime.FixedStepTicks);
         Lifecycle.RunUpdates();
         Routines.RunUpdatePhase();
         Web.Deliver();

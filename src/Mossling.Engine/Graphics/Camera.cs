@@ -50,7 +50,17 @@ public sealed class Camera : Component
         Vector3 w = StageToWorld(stagePoint);
         return new Ray2D(new Vector2(w.X, w.Y), Vector2.Zero);
     }
+
+    /// <summary>The camera's view ray through a stage point: from the camera's plane, straight into the scene.</summary>
+    public Ray StagePointToViewRay(Vector2 stagePoint)
+    {
+        Vector3 w = StageToWorld(stagePoint);
+        return new Ray(new Vector3(w.X, w.Y, Transform.Position.Z), Vector3.UnitZ);
+    }
 }
+
+/// <summary>A ray in the world: an origin and a direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 /// <summary>A 2D ray; a zero direction asks what lies under the origin, as a tap from the camera does.</summary>
 public readonly record struct Ray2D(Vector2 Origin, Vector2 Direction);
