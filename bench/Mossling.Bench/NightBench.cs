@@ -9,7 +9,8 @@ using Timer = Mossling.Game.Timer;
 /// <summary>
 /// A whole night in the animal scene, headless at 60 frames a second: from a quarter to eight in
 /// the evening (the sky turns from sunset to night) for eight hours, with the sleep timer counting
-/// down its longest span, set again by a parent before it ends. Reports how much faster
+/// down its longest span, set again by a parent before it ends, and a story read over and over
+/// (started again at its end, and opened again after the parent's visit to the timer). Reports how much faster
 /// than real time the night ran, the bytes allocated per frame, and each hour's managed memory,
 /// sky and countdown.
 /// </summary>
@@ -36,9 +37,10 @@ internal static class NightBench
         }
         Timer? timer = StartCountdown(host);
         TimeControl? sky = host.Engine.FindObjectOfType<TimeControl>();
-        if (timer is null || sky is null)
+        Cuento? story = OpenStory(host);
+        if (timer is null || sky is null || story is null)
         {
-            Console.Error.WriteLine("The scene has no sleep timer to start or no sky.");
+            Console.Error.WriteLine("The scene has no sleep timer to start, no sky or no story to read.");
             return 1;
         }
         // Let the tiered compiler settle, as a night's first minutes would.
@@ -49,8 +51,9 @@ internal static class NightBench
 
         long allocated = 0;
         int settings = 0;
+        int readings = 1;
         var wall = Stopwatch.StartNew();
-        Console.WriteLine("hour  clock  sky     countdown  managed memory");
+        Console.WriteLine("hour  clock  sky     countdown  story at  managed memory");
         for (int hour = 0; hour < 8; hour++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -62,18 +65,31 @@ internal static class NightBench
                     // The parent's taps on the menu are not the night's frames: left out of the count.
                     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                     timer = SetAgain(host) ?? timer;
+                    story = OpenStory(host) ?? story;
                     settings++;
+                    readings++;
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (i % 3600 == 0 && story.narracionAudio is { IsPlaying: false })
+                {
+                    // The story has ended: the parent asks for it again.
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    host.Click("StoryTap");
+                    host.Advance(0.5f);
+                    host.Click("StoryRestart");
+                    host.Advance(0.5f);
+                    readings++;
                     before = GC.GetAllocatedBytesForCurrentThread();
                 }
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             string period = sky.DayComprobator ? "day" : sky.SunsetComprobator ? "sunset" : sky.NightComprobator ? "night" : "-";
-            Console.WriteLine($"{hour + 1,4}  {host.Clock.Now:HH:mm}  {period,-6}  {TimeSpan.FromSeconds(timer.timeToCount),9:hh\\:mm\\:ss}  {GC.GetTotalMemory(false) / 1e6,8:0.0} MB");
+            Console.WriteLine($"{hour + 1,4}  {host.Clock.Now:HH:mm}  {period,-6}  {TimeSpan.FromSeconds(timer.timeToCount),9:hh\\:mm\\:ss}  {story.ubicacion,6:0} s  {GC.GetTotalMemory(false) / 1e6,8:0.0} MB");
         }
         wall.Stop();
         double simulated = 8 * 3600.0;
         Console.WriteLine($"frames: {8 * FramesPerHour} in {wall.Elapsed.TotalSeconds:0.00} s of wall time: {simulated / wall.Elapsed.TotalSeconds:0} times faster than real time");
-        Console.WriteLine($"bytes allocated per frame: {(double)allocated / (8 * FramesPerHour):0.00} ({allocated} in total; the countdown set again {settings} times, not counted)");
+        Console.WriteLine($"bytes allocated per frame: {(double)allocated / (8 * FramesPerHour):0.00} ({allocated} in total; the countdown set again {settings} times and the story started {readings} times, not counted)");
         if (host.Engine.Application.QuitRequested)
         {
             Console.Error.WriteLine("The countdown ran out and closed the game during the night.");
@@ -86,6 +102,21 @@ internal static class NightBench
     private static Timer? StartCountdown(HeadlessHost host)
     {
         return SetAgain(host);
+    }
+
+    /// <summary>The first story, opened from the shelf as a finger opens it; its music is made in the background, in real time.</summary>
+    private static Cuento? OpenStory(HeadlessHost host)
+    {
+        host.Click("StoriesButton");
+        host.Advance(1f);
+        host.Click("Story0");
+        var waited = Stopwatch.StartNew();
+        while (host.Engine.FindObjectOfType<Cuento>() is not { narracionAudio.IsPlaying: true } && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            host.Frame();
+            Thread.Sleep(5);
+        }
+        return host.Engine.FindObjectOfType<Cuento>() is { narracionAudio.IsPlaying: true } reader ? reader : null;
     }
 
     private static Timer? SetAgain(HeadlessHost host)
