@@ -147,12 +147,19 @@ public sealed class DesktopNotifications : ILocalNotificationService, IDisposabl
                 pending.RemoveAt(0);
             }
         }
-        foreach (LocalNotification reminder in due)
+        foreach (LocalNotification reminder in Distinct(due))
         {
             Chain(() => ShowAsync(reminder));
         }
         Arm();
     }
+
+    /// <summary>
+    /// One of each reminder: food left on three dishes asks for three alike at the same moment,
+    /// and a desktop would stack three identical bubbles over the parent's morning.
+    /// </summary>
+    private static LocalNotification[] Distinct(List<LocalNotification> reminders) =>
+        reminders.DistinctBy(r => (r.Title, r.Body, r.FireTime)).ToArray();
 
     private async Task ShowAsync(LocalNotification reminder)
     {
@@ -214,7 +221,7 @@ public sealed class DesktopNotifications : ILocalNotificationService, IDisposabl
         {
             closed = true;
             wake.Dispose();
-            ahead = pending.ToArray();
+            ahead = Distinct(pending);
             pending.Clear();
             last = work;
         }

@@ -69,11 +69,16 @@ public class DesktopNotificationsTests
         using FakeSystemd systemd = FakeSystemd.Create();
         using var game = new Reminders(bus.Address, systemd);
 
+        DateTime soon = DateTime.Now.AddSeconds(0.5);
         game.Service.Schedule(Animal with { FireTime = DateTime.Now.AddHours(1) });
-        game.Service.Schedule(Bank with { FireTime = DateTime.Now.AddSeconds(0.5) });
-        Assert.Equal([Bank.Title, Animal.Title], game.Service.Pending.Select(n => n.Title));
+        game.Service.Schedule(Bank with { FireTime = soon });
+        // The same reminder asked twice shows once.
+        game.Service.Schedule(Bank with { FireTime = soon });
+        Assert.Equal([Bank.Title, Bank.Title, Animal.Title], game.Service.Pending.Select(n => n.Title));
 
-        ReceivedNotification shown = Assert.Single(server.WaitFor(1));
+        server.WaitFor(1);
+        await game.Service.Work.WaitAsync(TimeSpan.FromSeconds(10));
+        ReceivedNotification shown = Assert.Single(server.Received);
         Assert.Equal((FreedesktopNotifier.AppName, Bank.Title, Bank.Body), (shown.AppName, shown.Summary, shown.Body));
         string icon = new Uri(shown.Icon).LocalPath;
         using (SKBitmap picture = SKBitmap.Decode(icon))
@@ -104,7 +109,11 @@ public class DesktopNotificationsTests
         DateTime morning = DateTime.Today.AddDays(1).AddHours(8);
         DateTime soon = DateTime.Now.AddMinutes(10);
 
-        game.Service.Schedule(Animal with { FireTime = morning });
+        // Food on three dishes: three alike for the morning, one timer for them.
+        for (int dish = 0; dish < 3; dish++)
+        {
+            game.Service.Schedule(Animal with { FireTime = morning });
+        }
         game.Service.Schedule(Bank with { FireTime = soon });
         game.Service.Dispose();
 
