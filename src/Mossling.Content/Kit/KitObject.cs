@@ -7,8 +7,8 @@ namespace Mossling.Content.Kit;
 
 /// <summary>
 /// The kit's object: the locator, the registry, the ads facade with its adapter, the rate-me
-/// place and the reminders, on one object that lives across scenes. Every scene asks for it as it is built, so
-/// whichever scene opens first makes it and the rest find it.
+/// place and the reminders, on one object that lives across scenes. Every scene asks for it as
+/// it is built, so whichever scene opens first makes it and the rest find it.
 /// </summary>
 public static class KitObject
 {
