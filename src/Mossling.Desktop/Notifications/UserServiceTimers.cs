@@ -103,7 +103,8 @@ public sealed class UserServiceTimers
                 args.Add("--setenv=DBUS_SESSION_BUS_ADDRESS=" + busAddress);
             }
             args.Add("--");
-            args.AddRange(ShowCommand(reminder));
+            // The manager expands "$NAME" in a command when it starts it; "$$" is its literal dollar.
+            args.AddRange(ShowCommand(reminder).Select(a => a.Replace("$", "$$", StringComparison.Ordinal)));
             if (Run("systemd-run", args))
             {
                 taken++;

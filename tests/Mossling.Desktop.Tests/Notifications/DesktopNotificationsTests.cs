@@ -89,14 +89,16 @@ public class DesktopNotificationsTests
         Assert.Equal([Animal.Title], game.Service.Pending.Select(n => n.Title));
 
         game.Service.CancelAll();
+        game.Service.Register();
         await game.Service.Work.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Empty(game.Service.Pending);
         Assert.Equal([shown.Id], server.Closed);
+        Assert.Contains("Reminders: shown by test-notifications 1.0", game.Lines);
         // The start took back what an earlier close left with the user manager, and so did the cancel.
         string[] stop = ["systemctl", "--user", "--quiet", "stop", game.Timers.UnitPrefix + "*.timer"];
         Assert.Equal([stop, stop], systemd.Calls());
-        Assert.Empty(game.Logged("Reminders: "));
+        Assert.Single(game.Logged("Reminders: "));
     }
 
     [SkippableFact]
@@ -115,10 +117,13 @@ public class DesktopNotificationsTests
             game.Service.Schedule(Animal with { FireTime = morning });
         }
         game.Service.Schedule(Bank with { FireTime = soon });
+        game.Service.Schedule(new LocalNotification("Sleep well", "Dream of $HOME", morning.AddHours(1)));
         game.Service.Dispose();
 
         string[][] runs = systemd.Calls().Where(c => c[0] == "systemd-run").ToArray();
-        Assert.Equal(2, runs.Length);
+        Assert.Equal(3, runs.Length);
+        // The manager would read "$HOME" as its variable; the text reaches the game as written.
+        Assert.Equal("--reminder-text=Dream of $$HOME", runs[2][^1]);
         foreach ((string[] run, LocalNotification reminder, DateTime at) in new[] { (runs[0], Bank, soon), (runs[1], Animal, morning) })
         {
             int end = Array.IndexOf(run, "--");
@@ -130,7 +135,7 @@ public class DesktopNotificationsTests
             Assert.Contains("--setenv=DBUS_SESSION_BUS_ADDRESS=" + bus.Address, options);
             Assert.Equal(game.Timers.ShowCommand(reminder with { FireTime = at }), run[(end + 1)..]);
         }
-        Assert.Equal(2, game.Logged("Reminder \"").Count(l => l.Contains("handed to the user's service manager", StringComparison.Ordinal)));
+        Assert.Equal(3, game.Logged("Reminder \"").Count(l => l.Contains("handed to the user's service manager", StringComparison.Ordinal)));
 
         // What the timer starts at its time: the game's own binary, showing the reminder and ending.
         string[] command = runs[1][(Array.IndexOf(runs[1], "--") + 1)..];
