@@ -12,7 +12,9 @@ public static class ReminderMode
 {
     public const int ExitNotShown = 7;
 
-    private static readonly TimeSpan ShowLimit = TimeSpan.FromSeconds(10);
+    // Generous: drawing the icon the first time and a busy morning machine both take their time,
+    // and nothing waits on this process.
+    private static readonly TimeSpan ShowLimit = TimeSpan.FromSeconds(30);
 
     /// <summary>Shows the reminder; 0 once the notification server took it, <see cref="ExitNotShown"/> otherwise.</summary>
     public static int Show(string title, string text, Action<string>? log = null)

@@ -147,8 +147,9 @@ public class DesktopNotificationsTests
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus.Address;
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(game.Folder, "shown-cache");
         using Process shown = Process.Start(start)!;
-        Assert.True(shown.WaitForExit(60_000));
-        Assert.Equal(0, shown.ExitCode);
+        string said = await shown.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(90));
+        Assert.True(shown.WaitForExit(90_000));
+        Assert.True(shown.ExitCode == 0, $"exit code {shown.ExitCode}: {said}");
         ReceivedNotification notification = Assert.Single(server.WaitFor(1));
         Assert.Equal((FreedesktopNotifier.AppName, Animal.Title, Animal.Body), (notification.AppName, notification.Summary, notification.Body));
         Assert.True(File.Exists(new Uri(notification.Icon).LocalPath));
