@@ -3,6 +3,7 @@ using Mossling.Desktop.Audio;
 using Mossling.Desktop.Automation;
 using Mossling.Desktop.Hosting;
 using Mossling.Desktop.Net;
+using Mossling.Desktop.Notifications;
 using Mossling.Engine;
 using Mossling.Engine.Clocks;
 using Mossling.Engine.Storage;
@@ -12,7 +13,8 @@ namespace Mossling.Desktop;
 /// <summary>
 /// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
 /// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step, 5 progress
-/// that could not be saved by the time the game quit, 6 another game already runs on the data folder.
+/// that could not be saved by the time the game quit, 6 another game already runs on the data folder,
+/// 7 a reminder that could not be shown (with --show-reminder).
 /// </summary>
 public static class Program
 {
@@ -36,6 +38,10 @@ public static class Program
         {
             Console.Out.Write(CommandLine.HelpText);
             return ExitOk;
+        }
+        if (options.ReminderTitle is string reminder)
+        {
+            return ReminderMode.Show(reminder, options.ReminderText ?? "");
         }
 
         IReadOnlyList<ScriptStep>? script = null;
@@ -136,6 +142,8 @@ public static class Program
         {
             log("Started with --developer: the cheat window and the kit's test scene can be reached");
         }
+        using DesktopNotifications notifications = DesktopNotifications.Open(folders, log);
+        engine.Application.Notifications = notifications;
 
         GameContent.Install(engine);
         // Renders the synthesised sounds into the cache on background threads (a second start only

@@ -6,9 +6,9 @@ using Tallowfen.CentrilizedManager;
 namespace Mossling.Content.Kit;
 
 /// <summary>
-/// The kit's object: the locator, the registry, the ads facade with its adapter and the rate-me
-/// place, on one object that lives across scenes. Every scene asks for it as it is built, so
-/// whichever scene opens first makes it and the rest find it.
+/// The kit's object: the locator, the registry, the ads facade with its adapter, the rate-me
+/// place and the reminders, on one object that lives across scenes. Every scene asks for it as
+/// it is built, so whichever scene opens first makes it and the rest find it.
 /// </summary>
 public static class KitObject
 {
@@ -44,7 +44,8 @@ public static class KitObject
         IronSourceAdsManager adapter = go.AddComponent(new IronSourceAdsManager { Sdk = sdk });
         ToolAdsManager ads = go.AddComponent(new ToolAdsManager { _adsManager = adapter });
         RateMeManager rateMe = go.AddComponent(new RateMeManager());
-        go.AddComponent(new Wisp { adsManager = ads, rateMeManager = rateMe });
+        NotificationManager notifications = go.AddComponent(new NotificationManager());
+        go.AddComponent(new Wisp { adsManager = ads, rateMeManager = rateMe, notificationManager = notifications });
         go.AddComponent(new WispManager());
         // The network services live with the kit, so an answer that comes after a scene change still lands.
         go.AddComponent(new Tallowfen.Http.HttpRequestCore());

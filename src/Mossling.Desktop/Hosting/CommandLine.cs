@@ -28,6 +28,12 @@ public sealed record HostOptions
 
     /// <summary>Base address of the maker's reward service for promo codes; none keeps it offline.</summary>
     public string? RewardsUrl { get; init; }
+
+    /// <summary>Only show this reminder in the notification area and exit (the game's timers start it so).</summary>
+    public string? ReminderTitle { get; init; }
+
+    /// <summary>The message of the reminder to show.</summary>
+    public string? ReminderText { get; init; }
 }
 
 /// <summary>Either options or a one-line reason the command line is wrong.</summary>
@@ -53,6 +59,8 @@ public static class CommandLine
         new("--catalogue", "URL", "the maker's game catalogue at URL (overrides --services)"),
         new("--rewards", "URL", "the maker's promo-code service at URL (overrides --services)"),
         new("--developer", null, "for testers: the cheat window (quick taps in the kitchen) and the kit's test scene (on the title screen)"),
+        new("--show-reminder", "TITLE", "only show the reminder TITLE in the notification area and exit"),
+        new("--reminder-text", "TEXT", "the message of the reminder shown by --show-reminder"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -163,7 +171,17 @@ public static class CommandLine
                         _ => options with { CatalogueUrl = options.CatalogueUrl ?? address, RewardsUrl = options.RewardsUrl ?? address },
                     };
                     break;
+                case "--show-reminder":
+                    options = options with { ReminderTitle = value };
+                    break;
+                case "--reminder-text":
+                    options = options with { ReminderText = value };
+                    break;
             }
+        }
+        if (options.ReminderText is not null && options.ReminderTitle is null)
+        {
+            return Fail("option '--reminder-text' goes with '--show-reminder'");
         }
         return new CommandLineResult(options, null);
     }

@@ -209,6 +209,12 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     {
         bool minimised = Raylib.IsWindowMinimized();
         bool hasFocus = !minimised && Raylib.IsWindowFocused();
+        // As on a phone, the focus goes before the pause and comes back after it: the pause's
+        // reminders read what the focus loss stored (the bank's seconds to full).
+        if (!hasFocus && focused)
+        {
+            FollowFocus(false);
+        }
         if (minimised != paused)
         {
             paused = minimised;
@@ -217,11 +223,16 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
         if (hasFocus != focused)
         {
-            focused = hasFocus;
-            log(focused ? "Window focused" : "Window lost the focus");
-            engine.NotifyFocus(focused);
+            FollowFocus(hasFocus);
         }
         return minimised ? WindowMode.Minimised : focused ? WindowMode.Focused : WindowMode.Unfocused;
+    }
+
+    private void FollowFocus(bool hasFocus)
+    {
+        focused = hasFocus;
+        log(focused ? "Window focused" : "Window lost the focus");
+        engine.NotifyFocus(focused);
     }
 
     /// <summary>Brings the window back and to the front; the window state is followed on the next frame.</summary>

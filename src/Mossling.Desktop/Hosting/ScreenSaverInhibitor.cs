@@ -118,7 +118,7 @@ public sealed class ScreenSaverInhibitor : IDisposable
             }
             log("Screen saver: held off while the game runs");
         }
-        catch (Exception e) when (e is DBusErrorReplyException or DBusConnectionException or DBusMessageException or DBusUnexpectedValueException or IOException or ObjectDisposedException)
+        catch (Exception e) when (SessionBus.IsCallFailure(e))
         {
             GiveUp($"no screen saver answers on the session bus ({e.Message}); the screen may dim on its own");
         }
@@ -149,7 +149,7 @@ public sealed class ScreenSaverInhibitor : IDisposable
             await bus.CallMethodAsync(message).ConfigureAwait(false);
             log("Screen saver: allowed again");
         }
-        catch (Exception e) when (e is DBusErrorReplyException or DBusConnectionException or DBusMessageException or DBusUnexpectedValueException or IOException or ObjectDisposedException)
+        catch (Exception e) when (SessionBus.IsCallFailure(e))
         {
             // The bus drops an inhibition with the connection anyway.
             log($"Screen saver: release failed ({e.Message})");
@@ -169,20 +169,10 @@ public sealed class ScreenSaverInhibitor : IDisposable
                 return connection;
             }
         }
-        if (string.IsNullOrEmpty(address))
+        (DBusConnection? bus, string? problem) = await SessionBus.ConnectAsync(address).ConfigureAwait(false);
+        if (bus is null)
         {
-            GiveUp("no session bus; the screen may dim on its own");
-            return null;
-        }
-        var bus = new DBusConnection(address);
-        try
-        {
-            await bus.ConnectAsync().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is DBusConnectionException or IOException or ArgumentException or System.Net.Sockets.SocketException)
-        {
-            bus.Dispose();
-            GiveUp($"the session bus cannot be reached ({e.Message}); the screen may dim on its own");
+            GiveUp(problem + "; the screen may dim on its own");
             return null;
         }
         lock (gate)

@@ -47,6 +47,8 @@ public sealed class ApplicationState
     /// <summary>The local event log the game's named events go to.</summary>
     public IAnalytics Analytics { get; set; } = new RecordingAnalytics();
 
+    public ILocalNotificationService Notifications { get; set; } = new RecordingNotificationService();
+
     public bool IsFocused { get; internal set; } = true;
 
     public bool IsPaused { get; internal set; }

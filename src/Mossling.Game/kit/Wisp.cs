@@ -12,6 +12,7 @@ public sealed class Wisp : Component
     private static Wisp? _instance;
 
     public RateMeManager? rateMeManager;
+    public NotificationManager? notificationManager;
     public ToolAdsManager? adsManager;
 
     /// <summary>The cached locator; one destroyed or of another game counts as empty and is searched again.</summary>
@@ -31,6 +32,8 @@ public sealed class Wisp : Component
     public static ToolAdsManager? Ads => Instance?.adsManager;
 
     public static RateMeManager? RateMe => Instance?.rateMeManager;
+
+    public static NotificationManager? Notifications => Instance?.notificationManager;
 
     protected override void Start() => adsManager?.Init();
 }

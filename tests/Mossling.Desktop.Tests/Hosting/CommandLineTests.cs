@@ -56,6 +56,15 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { Developer = true, DataDir = "d" }, CommandLine.Parse(["--developer", "--data-dir", "d"]).Options);
     }
 
+    [Fact]
+    public void A_reminder_to_show_keeps_its_texts_whole_even_when_they_look_like_options()
+    {
+        CommandLineResult result = CommandLine.Parse(["--show-reminder=New Animal", "--reminder-text=--help me, a=b"]);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(new HostOptions { ReminderTitle = "New Animal", ReminderText = "--help me, a=b" }, result.Options);
+    }
+
     [Theory]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--fullscreen=yes" }, "unknown option '--fullscreen'")]
@@ -76,6 +85,7 @@ public class CommandLineTests
     [InlineData(new[] { "--rewards", "https://games.example?x=1" }, "no path, query or password")]
     [InlineData(new[] { "--developer=yes" }, "takes no value")]
     [InlineData(new[] { "--script", "a", "--script", "b" }, "more than once")]
+    [InlineData(new[] { "--reminder-text", "A new animal arrived!" }, "goes with '--show-reminder'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string expected)
     {
         CommandLineResult result = CommandLine.Parse(args);
@@ -90,7 +100,7 @@ public class CommandLineTests
     {
         string[] lines = CommandLine.HelpText.Split('\n');
 
-        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--services URL", "--catalogue URL", "--rewards URL", "--help" })
+        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--services URL", "--catalogue URL", "--rewards URL", "--show-reminder TITLE", "--reminder-text TEXT", "--help" })
         {
             string line = Assert.Single(lines, l => l.TrimStart().StartsWith(flag, StringComparison.Ordinal));
             Assert.True(line.Trim().Length > flag.Length + 5, $"'{flag}' has no description");

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Mossling.Desktop.Hosting;
+using Mossling.Desktop.Tests.Support;
 using Tmds.DBus.Protocol;
 using Xunit;
 
@@ -61,79 +61,44 @@ public class ScreenSaverInhibitorTests
     [SkippableFact]
     public async Task A_session_bus_without_a_screen_saver_is_noted_once_and_the_game_goes_on()
     {
-        Skip.IfNot(File.Exists("/usr/bin/dbus-daemon"), "dbus-daemon is not installed");
-        var start = new ProcessStartInfo("/usr/bin/dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string arg in new[] { "--session", "--nofork", "--print-address" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process bus = Process.Start(start)!;
-        try
-        {
-            string address = (await bus.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)))!.Trim();
-            var lines = new List<string>();
-            var inhibitor = new ScreenSaverInhibitor(line => { lock (lines) { lines.Add(line); } }, address);
+        using PrivateBus bus = PrivateBus.Start();
+        var lines = new List<string>();
+        var inhibitor = new ScreenSaverInhibitor(line => { lock (lines) { lines.Add(line); } }, bus.Address);
 
-            inhibitor.Update(true);
-            await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
-            inhibitor.Dispose();
+        inhibitor.Update(true);
+        await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
+        inhibitor.Dispose();
 
-            Assert.False(inhibitor.IsInhibiting);
-            string line = Assert.Single(lines);
-            Assert.Contains("no screen saver answers", line);
-        }
-        finally
-        {
-            bus.Kill();
-            bus.WaitForExit(5000);
-        }
+        Assert.False(inhibitor.IsInhibiting);
+        string line = Assert.Single(lines);
+        Assert.Contains("no screen saver answers", line);
     }
 
     [SkippableFact]
     public async Task With_a_screen_saver_on_the_bus_it_holds_it_off_while_asked_and_lets_go_after()
     {
-        Skip.IfNot(File.Exists("/usr/bin/dbus-daemon"), "dbus-daemon is not installed");
-        using Process bus = StartBus(out string address);
-        try
-        {
-            var screenSaver = new FakeScreenSaver();
-            using var service = new DBusConnection(address);
-            await service.ConnectAsync();
-            service.AddMethodHandler(screenSaver);
-            await service.RequestNameAsync(ScreenSaverInhibitor.Service);
-            var lines = new List<string>();
-            var inhibitor = new ScreenSaverInhibitor(line => { lock (lines) { lines.Add(line); } }, address);
+        using PrivateBus bus = PrivateBus.Start();
+        string address = bus.Address;
+        var screenSaver = new FakeScreenSaver();
+        using var service = new DBusConnection(address);
+        await service.ConnectAsync();
+        service.AddMethodHandler(screenSaver);
+        await service.RequestNameAsync(ScreenSaverInhibitor.Service);
+        var lines = new List<string>();
+        var inhibitor = new ScreenSaverInhibitor(line => { lock (lines) { lines.Add(line); } }, address);
 
-            inhibitor.Update(true);
-            await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
-            Assert.True(inhibitor.IsInhibiting);
-            inhibitor.Update(true);
-            inhibitor.Update(false);
-            await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
-            Assert.False(inhibitor.IsInhibiting);
-            inhibitor.Update(true);
-            await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
-            inhibitor.Dispose();
+        inhibitor.Update(true);
+        await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(inhibitor.IsInhibiting);
+        inhibitor.Update(true);
+        inhibitor.Update(false);
+        await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(inhibitor.IsInhibiting);
+        inhibitor.Update(true);
+        await inhibitor.Pending.WaitAsync(TimeSpan.FromSeconds(10));
+        inhibitor.Dispose();
 
-            Assert.Equal(["Inhibit Mossling", "UnInhibit 42", "Inhibit Mossling", "UnInhibit 42"], screenSaver.Calls);
-        }
-        finally
-        {
-            bus.Kill();
-            bus.WaitForExit(5000);
-        }
-    }
-
-    private static Process StartBus(out string address)
-    {
-        var start = new ProcessStartInfo("/usr/bin/dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string arg in new[] { "--session", "--nofork", "--print-address" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        Process bus = Process.Start(start)!;
-        address = bus.StandardOutput.ReadLine()!.Trim();
-        return bus;
+        Assert.Equal(["Inhibit Mossling", "UnInhibit 42", "Inhibit Mossling", "UnInhibit 42"], screenSaver.Calls);
     }
 
     /// <summary>Answers the two screen-saver calls the game makes, as a desktop's screen saver would.</summary>

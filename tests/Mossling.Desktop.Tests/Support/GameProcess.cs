@@ -166,7 +166,11 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game as <see cref="Run"/> does and returns while it runs.</summary>
     public RunningGame Start(string? script = null, bool window = true, params string[] args) => Start(script, window, null, args);
 
-    public RunningGame Start(string? script, bool window, string? fakeTime, params string[] args)
+    public RunningGame Start(string? script, bool window, string? fakeTime, params string[] args) =>
+        Start(script, window, fakeTime, environment: null, args);
+
+    /// <param name="environment">Variables set (or, with a null value, removed) for the game last, over the run's own.</param>
+    public RunningGame Start(string? script, bool window, string? fakeTime, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string? displayName = window ? RequireDisplay() : null;
         string folder = NewFolder();
@@ -222,6 +226,10 @@ public sealed class GameProcess : IDisposable
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
         start.Environment["XDG_STATE_HOME"] = state;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        // Away from the desktop's own session and user manager: a test game must not leave
+        // reminders or screen-saver holds on the machine it runs on.
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        start.Environment.Remove("XDG_RUNTIME_DIR");
         if (displayName is null)
         {
             start.Environment.Remove("DISPLAY");
@@ -229,6 +237,10 @@ public sealed class GameProcess : IDisposable
         else
         {
             start.Environment["DISPLAY"] = displayName;
+        }
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
         }
 
         Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
