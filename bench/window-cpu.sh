@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # CPU share of the real game window beside a bare Raylib window (the floor), both under the
-# same display and pacing. Usage: bench/window-cpu.sh [seconds] [--food]   (default 60)
+# same display and pacing. Usage: bench/window-cpu.sh [seconds] [--food] [--night-story]   (default 60)
 # The game plays the Panda's scene with its music, ambience and two extra sounds unlocked; with
-# --food a treat also waits (shaking) on dish 2 and another, bought in the kitchen, in the basket.
+# --food a treat also waits (shaking) on dish 2 and another, bought in the kitchen, in the basket;
+# with --night-story the game runs at 22:30 (under faketime, so the sky is at night) and reads the
+# first story from the shelf while it is measured.
 # The script steps cannot drag, so the waiting treat is written into the fresh store before the
 # start (needs sqlite3) with an ISO arrival time, which the game reads in any culture.
 # Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a PulseAudio null sink,
@@ -11,14 +13,18 @@
 # make them and so costs both sides a busy core.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-secs=60 food=
+secs=60 food= story=
 for arg in "$@"; do
   case $arg in
     --food) food=1 ;;
-    *[!0-9]*|'') echo "usage: bench/window-cpu.sh [seconds] [--food]" >&2; exit 2 ;;
+    --night-story) story=1 ;;
+    *[!0-9]*|'') echo "usage: bench/window-cpu.sh [seconds] [--food] [--night-story]" >&2; exit 2 ;;
     *) secs=$arg ;;
   esac
 done
+if [ -n "$story" ] && ! command -v faketime >/dev/null; then
+  echo "--night-story needs faketime (apt-get install faketime) to set the evening" >&2; exit 2
+fi
 if [ -n "$food" ] && ! command -v sqlite3 >/dev/null; then
   echo "--food needs sqlite3 (apt-get install sqlite3) to lay the waiting treat" >&2; exit 2
 fi
@@ -50,11 +56,13 @@ measure() { # pid warmup seconds -> percent of one core
   echo "scale=1; 100 * ($b - $a) / ($hz * $secs)" | bc
 }
 
-# The welcome gift pays for two extra sounds; the first visit's tips card is closed first, as it
-# blocks the controls behind it.
+# The first-feeding tour is skipped; the welcome gift pays for two extra sounds; the tips card that
+# ends the tour is closed first, as it blocks the controls behind it.
 cat > "$work/panda.txt" <<SCRIPT
 wait-scene Selection 20
 wait 1.5
+click SkipTour
+wait 0.6
 click Play
 wait 1.2
 click GiftButton
@@ -95,10 +103,24 @@ wait-scene AnimalScene 20
 wait-object Food 10
 SCRIPT
 fi
+if [ -n "$story" ]; then
+  # The story's voice is rendered when the shelf first opens: a few seconds with flite.
+  cat >> "$work/panda.txt" <<SCRIPT
+wait 0.8
+click StoriesButton
+wait 1
+click Story0
+SCRIPT
+fi
 printf 'wait %s\nquit\n' $((secs + 30)) >> "$work/panda.txt"
-HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
-  dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
-game_cpu=$(measure $game $((food ? 35 : 25)))
+# libfaketime preloaded straight into the game (the faketime wrapper would stand between the
+# measured process and the game); faked whole, the steady clock too: with only the wall clock
+# faked the frame wait loses its pace.
+night=()
+[ -n "$story" ] && night=(LD_PRELOAD=/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1 FAKETIME="@$(date +%F) 22:30:00")
+env HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
+  "${night[@]}" dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
+game_cpu=$(measure $game $((food || story ? 35 : 25)))
 kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
 
 HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
@@ -106,8 +128,8 @@ bare_cpu=$(measure $bare 5)
 kill $bare 2>/dev/null || true; wait $bare 2>/dev/null || true
 
 echo "sound: $sink"
-echo "game window, Panda's scene${food:+ with a treat waiting on its dish}, ${secs} s: ${game_cpu}% of one core"
+echo "game window, Panda's scene${food:+ with a treat waiting on its dish}${story:+ at night with a story read}, ${secs} s: ${game_cpu}% of one core"
 grep -h "Loop:" "$work/state/mossling/mossling.log" | tail -1 | sed 's/^[0-9-]* [0-9:.]* /game loop: /' || true
 echo "bare window (floor), same size and rate: ${bare_cpu}% of one core"
 echo "ratio: $(echo "scale=2; $game_cpu / $bare_cpu" | bc)"
-rm -rf "$work"
+if [ -n "${KEEP_WORK:-}" ]; then echo "kept $work"; else rm -rf "$work"; fi

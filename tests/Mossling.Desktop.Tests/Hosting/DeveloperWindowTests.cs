@@ -52,6 +52,9 @@ public class DeveloperWindowTests(GameProcess game)
         string script = Output.Lines(
             "wait-scene Selection 30",
             "wait 1.5",
+            // A first start opens the first-feeding tour over the hub.
+            "click SkipTour",
+            "wait 0.6",
             "click KitTestDoor",
             "wait-scene KitTest 15",
             "wait 1.5",
