@@ -25,6 +25,15 @@ internal static class NightBench
     {
         using var host = new HeadlessHost(start: new DateTime(2026, 3, 14, 19, 45, 0, DateTimeKind.Local));
         GameContent.Install(host.Engine);
+        // The night comes after a first start's sound work: the scene's sounds and the stories'
+        // narrations are made first, so the night's frames do not share the machine with them.
+        string cache = host.Engine.Application.CachePath;
+        Mossling.Content.Sounds.SoundLibrary.Prepare(cache).Wait();
+        var narrations = Mossling.Content.Sounds.StoryNarrations.For(cache);
+        foreach (var book in Mossling.Content.Stories.StoryBook.All)
+        {
+            narrations.Job(book, host.Engine.Application.Speech).Task.Wait();
+        }
         host.Engine.Prefs.SetString("LoadedAnimal", animal);
         // The tips were closed on an earlier visit, so nothing covers the scene.
         host.Engine.Prefs.SetString(PrefKeys.Save, JsonRecord.ToJson(new SaveData { MenuTip = true, PrimeraVez = true, Regalo = true }));
@@ -53,7 +62,7 @@ internal static class NightBench
         int settings = 0;
         int readings = 1;
         var wall = Stopwatch.StartNew();
-        Console.WriteLine("hour  clock  sky     countdown  story at  managed memory");
+        Console.WriteLine("hour  clock  sky     countdown  story at  live managed memory");
         for (int hour = 0; hour < 8; hour++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -72,8 +81,14 @@ internal static class NightBench
                 }
                 else if (i % 3600 == 0 && story.narracionAudio is { IsPlaying: false })
                 {
-                    // The story has ended: the parent asks for it again.
+                    // The story has ended: the parent asks for it again, after putting away a full
+                    // piggy bank's card if one came up in front of it.
                     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    for (int back = 0; back < 3 && host.Engine.FindObjectOfType<Hearth>()?.popPigCoins is { ActiveInHierarchy: true }; back++)
+                    {
+                        host.Engine.Input.QueueKeyDown(Mossling.Engine.Input.Key.Escape);
+                        host.Advance(1f);
+                    }
                     host.Click("StoryTap");
                     host.Advance(0.5f);
                     host.Click("StoryRestart");
@@ -84,11 +99,13 @@ internal static class NightBench
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             string period = sky.DayComprobator ? "day" : sky.SunsetComprobator ? "sunset" : sky.NightComprobator ? "night" : "-";
-            Console.WriteLine($"{hour + 1,4}  {host.Clock.Now:HH:mm}  {period,-6}  {TimeSpan.FromSeconds(timer.timeToCount),9:hh\\:mm\\:ss}  {story.ubicacion,6:0} s  {GC.GetTotalMemory(false) / 1e6,8:0.0} MB");
+            Console.WriteLine($"{hour + 1,4}  {host.Clock.Now:HH:mm}  {period,-6}  {TimeSpan.FromSeconds(timer.timeToCount),9:hh\\:mm\\:ss}  {story.ubicacion,6:0} s  {LiveMemory() / 1e6,8:0.0} MB");
         }
         wall.Stop();
+        // The hourly collections for the memory column are the bench's own, not the night's.
+        TimeSpan night = wall.Elapsed - collecting;
         double simulated = 8 * 3600.0;
-        Console.WriteLine($"frames: {8 * FramesPerHour} in {wall.Elapsed.TotalSeconds:0.00} s of wall time: {simulated / wall.Elapsed.TotalSeconds:0} times faster than real time");
+        Console.WriteLine($"frames: {8 * FramesPerHour} in {night.TotalSeconds:0.00} s of wall time: {simulated / night.TotalSeconds:0} times faster than real time");
         Console.WriteLine($"bytes allocated per frame: {(double)allocated / (8 * FramesPerHour):0.00} ({allocated} in total; the countdown set again {settings} times and the story started {readings} times, not counted)");
         if (host.Engine.Application.QuitRequested)
         {
@@ -103,6 +120,17 @@ internal static class NightBench
     {
         return SetAgain(host);
     }
+
+    /// <summary>What is still in use after a full collection: the measure of growth, not garbage waiting.</summary>
+    private static long LiveMemory()
+    {
+        var wall = Stopwatch.StartNew();
+        long live = GC.GetTotalMemory(forceFullCollection: true);
+        collecting += wall.Elapsed;
+        return live;
+    }
+
+    private static TimeSpan collecting;
 
     /// <summary>The first story, opened from the shelf as a finger opens it; its music is made in the background, in real time.</summary>
     private static Cuento? OpenStory(HeadlessHost host)
@@ -122,12 +150,15 @@ internal static class NightBench
     private static Timer? SetAgain(HeadlessHost host)
     {
         UIAnimalManager? ui = host.Engine.FindObjectOfType<UIAnimalManager>();
-        // Whatever opened in the night (the full piggy bank's card) is closed with the back key
-        // first, and a dimmed screen takes a tap to wake; then the button opens the menu.
-        for (int tap = 0; tap < 3 && ui?.timerMenu?.GetBool("Activo") != true; tap++)
+        // What is open in front (the story, a full piggy bank's card) is closed with the back key,
+        // one at a time, then a dimmed screen takes a tap to wake and the button opens the menu.
+        for (int back = 0; back < 3 && Mossling.Content.Building.PopupStack.AnyOpen(host.Engine); back++)
         {
             host.Engine.Input.QueueKeyDown(Mossling.Engine.Input.Key.Escape);
             host.Advance(1f);
+        }
+        for (int tap = 0; tap < 2 && ui?.timerMenu?.GetBool("Activo") != true; tap++)
+        {
             host.Click("TimerButton");
             host.Advance(0.5f);
         }
