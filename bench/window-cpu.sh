@@ -112,7 +112,9 @@ wait 1
 click Story0
 SCRIPT
 fi
-printf 'wait %s\nquit\n' $((secs + 30)) >> "$work/panda.txt"
+# A story's first opening makes all six narrations in the background: measured once that is done.
+warmup=$((story ? 100 : food ? 35 : 25))
+printf 'wait %s\nquit\n' $((secs + warmup + 10)) >> "$work/panda.txt"
 # libfaketime preloaded straight into the game (the faketime wrapper would stand between the
 # measured process and the game); faked whole, the steady clock too: with only the wall clock
 # faked the frame wait loses its pace.
@@ -120,7 +122,7 @@ night=()
 [ -n "$story" ] && night=(LD_PRELOAD=/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1 FAKETIME="@$(date +%F) 22:30:00")
 env HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
   "${night[@]}" dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
-game_cpu=$(measure $game $((food || story ? 35 : 25)))
+game_cpu=$(measure $game $warmup)
 kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
 
 HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
