@@ -15,11 +15,16 @@ public sealed class PopupStack : Component
 {
     private readonly List<(GameObject Root, Button Close)> popups = new();
     private readonly List<int> open = new();
+    // Per popup: whether it is in the open list, and its animator once found (looked at every frame).
+    private readonly List<bool> listed = new();
+    private readonly List<Animator?> looks = new();
 
     public static void Register(GameObject canvas, GameObject root, Button close)
     {
         PopupStack stack = canvas.GetComponent<PopupStack>() ?? canvas.AddComponent(new PopupStack());
         stack.popups.Add((root, close));
+        stack.listed.Add(false);
+        stack.looks.Add(null);
     }
 
     /// <summary>True while a popup is open on any canvas of the loaded scenes.</summary>
@@ -60,23 +65,32 @@ public sealed class PopupStack : Component
     {
         for (int i = 0; i < popups.Count; i++)
         {
-            bool isOpen = IsOpen(popups[i].Root);
-            int at = open.IndexOf(i);
-            if (isOpen && at < 0)
+            bool isOpen = IsOpen(i);
+            if (isOpen && !listed[i])
             {
                 open.Add(i);
+                listed[i] = true;
                 popups[i].Root.Transform.SetAsLastSibling();
             }
-            else if (!isOpen && at >= 0)
+            else if (!isOpen && listed[i])
             {
-                open.RemoveAt(at);
+                open.Remove(i);
+                listed[i] = false;
             }
         }
     }
 
     /// <summary>Shown and not on its way out; one that animates is open while its "Activo" is set.</summary>
-    private static bool IsOpen(GameObject root) =>
-        root.ActiveInHierarchy && !root.IsDestroyed && (root.GetComponent<Animator>() is not Animator look || look.GetBool("Activo"));
+    private bool IsOpen(int index)
+    {
+        GameObject root = popups[index].Root;
+        if (!root.ActiveInHierarchy || root.IsDestroyed)
+        {
+            return false;
+        }
+        Animator? look = looks[index] ??= root.GetComponent<Animator>();
+        return look is null || look.IsDestroyed || look.GetBool("Activo");
+    }
 }
 
 /// <summary>

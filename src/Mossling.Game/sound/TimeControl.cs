@@ -76,9 +76,23 @@ public sealed class TimeControl : Component
         }
 
         float step = speed * Time.DeltaTime;
-        Drift(clouds0, step);
-        Drift(clouds1, step);
+        Drift(clouds0, step, ref drift0);
+        Drift(clouds1, step, ref drift1);
     }
+
+    // How far a layer's own position moves for one world unit along its own x axis, kept while
+    // its parent, turn and scale stay as they were: worked out anew it cost a matrix inverse a frame.
+    private struct DriftWay
+    {
+        public bool Known;
+        public Matrix4x4 ParentWorld;
+        public Vector3 Euler;
+        public Vector3 Scale;
+        public Vector3 PerUnit;
+    }
+
+    private DriftWay drift0;
+    private DriftWay drift1;
 
     private void Apply(string period, List<Sprite> sprites)
     {
@@ -92,15 +106,24 @@ public sealed class TimeControl : Component
         }
     }
 
-    private void Drift(Transform? layer, float step)
+    private void Drift(Transform? layer, float step, ref DriftWay way)
     {
         if (layer is null)
         {
             return;
         }
-        // Along the layer's own x axis, as a turned layer would drift.
-        Vector3 axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, layer.LocalToWorld));
-        layer.Position += axis * step;
+        Matrix4x4 parentWorld = layer.Parent?.LocalToWorld ?? Matrix4x4.Identity;
+        Vector3 euler = layer.LocalEulerAngles;
+        Vector3 scale = layer.LocalScale;
+        if (!way.Known || parentWorld != way.ParentWorld || euler != way.Euler || scale != way.Scale)
+        {
+            // Along the layer's own x axis in the world, as a turned layer would drift, brought
+            // into the parent's space (a direction: the parent's own position plays no part).
+            Vector3 axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, layer.LocalToWorld));
+            Matrix4x4.Invert(parentWorld, out Matrix4x4 toParent);
+            way = new DriftWay { Known = true, ParentWorld = parentWorld, Euler = euler, Scale = scale, PerUnit = Vector3.TransformNormal(axis, toParent) };
+        }
+        layer.LocalPosition += way.PerUnit * step;
         if (layer.LocalPosition.X >= wrapX)
         {
             layer.Position = restart;
