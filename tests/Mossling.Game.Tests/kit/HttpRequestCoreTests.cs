@@ -79,7 +79,9 @@ public sealed class HttpRequestCoreTests : IDisposable
         {
             core.GameObject.SetActive(false);
         }
-        clock.For(1.2);
+        // The answer comes while the owner is away, however long a loaded machine takes to send it.
+        Assert.True(clock.Until(() => host.Engine.Web.InFlight == 0));
+        clock.For(0.2);
         if (!destroy)
         {
             core.GameObject.SetActive(true);
