@@ -74,10 +74,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SpriteTextures Textures => textures;
 
-    /// <summary>Window pixels painted again in the last frame drawn, and how many rectangles they were in (0 for the whole window).</summary>
+    /// <summary>Window pixels painted again in the last frame drawn.</summary>
     public long RepaintedLastFrame { get; private set; }
-
-    public int RepaintRectsLastFrame { get; private set; }
 
     /// <summary>When set, each partly repainted frame is compared with a whole repaint of it (slow; for tests).</summary>
     public bool CheckRepaints { get; set; }
@@ -180,7 +178,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawBars(stage);
             Paint(stageRect, whole: true);
             RepaintedLastFrame = (long)windowWidth * windowHeight;
-            RepaintRectsLastFrame = 0;
         }
         else
         {
@@ -195,7 +192,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 area += rect.Area;
             }
             RepaintedLastFrame = area;
-            RepaintRectsLastFrame = count;
         }
         Raylib.EndTextureMode();
         items.Commit();

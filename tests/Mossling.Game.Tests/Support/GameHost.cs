@@ -53,6 +53,31 @@ public sealed class GameHost : IDisposable
 
     public void Advance(float seconds) => Host.Advance(seconds);
 
+    /// <summary>The pointer goes down at a stage point, seen in the next frame.</summary>
+    public void Press(System.Numerics.Vector2 at)
+    {
+        Engine.Input.SetPointer(at, buttonDown: true);
+        Host.Frame();
+    }
+
+    /// <summary>The held pointer travels to a stage point over a number of frames, as a hand does.</summary>
+    public void MoveTo(System.Numerics.Vector2 to, int frames)
+    {
+        System.Numerics.Vector2 from = Engine.Input.PointerPosition;
+        for (int i = 1; i <= frames; i++)
+        {
+            Engine.Input.MovePointer(System.Numerics.Vector2.Lerp(from, to, i / (float)frames));
+            Host.Frame();
+        }
+    }
+
+    /// <summary>The pointer comes up where it is, seen in the next frame.</summary>
+    public void Release()
+    {
+        Engine.Input.QueuePointer(false);
+        Host.Frame();
+    }
+
     /// <summary>
     /// The animal scene's tips card closed once already, as for a player who has been there: the
     /// stored record (a blank one when none is stored) says so. A record that does not read whole

@@ -79,29 +79,13 @@ internal sealed class AnimalSceneRun : IDisposable
     }
 
     /// <summary>The pointer goes down at a stage point, seen in the next frame.</summary>
-    public void Press(Vector2 at)
-    {
-        Engine.Input.SetPointer(at, buttonDown: true);
-        Game.Host.Frame();
-    }
+    public void Press(Vector2 at) => Game.Press(at);
 
     /// <summary>The held pointer travels to a stage point over a number of frames, as a hand does.</summary>
-    public void MoveTo(Vector2 to, int frames = 20)
-    {
-        Vector2 from = Engine.Input.PointerPosition;
-        for (int i = 1; i <= frames; i++)
-        {
-            Engine.Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
-            Game.Host.Frame();
-        }
-    }
+    public void MoveTo(Vector2 to, int frames = 20) => Game.MoveTo(to, frames);
 
     /// <summary>The pointer comes up where it is, seen in the next frame.</summary>
-    public void Release()
-    {
-        Engine.Input.QueuePointer(false);
-        Game.Host.Frame();
-    }
+    public void Release() => Game.Release();
 
     /// <summary>Press, carry and let go: a whole drag through the pointer input.</summary>
     public void Drag(Vector2 from, Vector2 to)

@@ -58,27 +58,11 @@ internal sealed class PlaceRun : IDisposable
 
     public Vector2 ItemOnStage(int n) => Item(n).StagePosition;
 
-    public void Press(Vector2 at)
-    {
-        Engine.Input.SetPointer(at, buttonDown: true);
-        Game.Host.Frame();
-    }
+    public void Press(Vector2 at) => Game.Press(at);
 
-    public void MoveTo(Vector2 to, int frames = 24)
-    {
-        Vector2 from = Engine.Input.PointerPosition;
-        for (int i = 1; i <= frames; i++)
-        {
-            Engine.Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
-            Game.Host.Frame();
-        }
-    }
+    public void MoveTo(Vector2 to, int frames = 24) => Game.MoveTo(to, frames);
 
-    public void Release()
-    {
-        Engine.Input.QueuePointer(false);
-        Game.Host.Frame();
-    }
+    public void Release() => Game.Release();
 
     /// <summary>Carries treat <paramref name="food"/> to a stage point and lets it go, then lets the return play out.</summary>
     public void Carry(int food, Vector2 to)
