@@ -19,18 +19,35 @@ public sealed class FrameItems
     private Entry[] drawn = new Entry[256];
     private int currentCount;
     private int drawnCount;
+    // The items of each list that cover something, in draw order.
+    private int[] currentCovers = new int[64];
+    private int[] drawnCovers = new int[64];
+    private int currentCoverCount;
+    private int drawnCoverCount;
 
     public int Count => currentCount;
 
-    public void Begin() => currentCount = 0;
+    public void Begin() => currentCount = currentCoverCount = 0;
 
-    public void Add(ulong hash, PixelRect bounds)
+    /// <summary>
+    /// Lists an item: its look, the pixels it can touch and those it surely paints opaque (empty
+    /// when it is see-through anywhere).
+    /// </summary>
+    public void Add(ulong hash, PixelRect bounds, PixelRect cover = default)
     {
         if (currentCount == current.Length)
         {
             Array.Resize(ref current, current.Length * 2);
         }
-        current[currentCount++] = new Entry(hash, bounds);
+        if (!cover.IsEmpty)
+        {
+            if (currentCoverCount == currentCovers.Length)
+            {
+                Array.Resize(ref currentCovers, currentCovers.Length * 2);
+            }
+            currentCovers[currentCoverCount++] = currentCount;
+        }
+        current[currentCount++] = new Entry(hash, bounds, cover);
     }
 
     public PixelRect BoundsAt(int index) => current[index].Bounds;
@@ -39,8 +56,10 @@ public sealed class FrameItems
     public void Commit()
     {
         (current, drawn) = (drawn, current);
+        (currentCovers, drawnCovers) = (drawnCovers, currentCovers);
         drawnCount = currentCount;
-        currentCount = 0;
+        drawnCoverCount = currentCoverCount;
+        currentCount = currentCoverCount = 0;
     }
 
     /// <summary>Forgets the frame on screen, so the next comparison finds everything changed.</summary>
@@ -80,8 +99,8 @@ public sealed class FrameItems
             {
                 if (current[i] != drawn[i])
                 {
-                    count = Include(rects, count, drawn[i].Bounds);
-                    count = Include(rects, count, current[i].Bounds);
+                    count = IncludeSeen(rects, count, drawn, drawnCovers, drawnCoverCount, i);
+                    count = IncludeSeen(rects, count, current, currentCovers, currentCoverCount, i);
                 }
             }
         }
@@ -90,11 +109,11 @@ public sealed class FrameItems
             // Items came or went: all of the middle, before and after.
             for (int i = prefix; i < oldEnd; i++)
             {
-                count = Include(rects, count, drawn[i].Bounds);
+                count = IncludeSeen(rects, count, drawn, drawnCovers, drawnCoverCount, i);
             }
             for (int i = prefix; i < newEnd; i++)
             {
-                count = Include(rects, count, current[i].Bounds);
+                count = IncludeSeen(rects, count, current, currentCovers, currentCoverCount, i);
             }
         }
         long area = 0;
@@ -104,6 +123,45 @@ public sealed class FrameItems
             area += (long)rects[i].Width * rects[i].Height;
         }
         return area > fullShare * ((long)stage.Width * stage.Height) ? -1 : count;
+    }
+
+    /// <summary>
+    /// Adds the pixels of an item that no opaque item drawn after it in the same frame hides:
+    /// hidden, they neither showed before nor show now (a cover that itself changed brings its own
+    /// rectangle). Wholly hidden adds nothing; mostly hidden, only what shows past the cover that
+    /// hides the most, such as the edge of an animal breathing under a story's panel.
+    /// </summary>
+    private static int IncludeSeen(Span<PixelRect> rects, int count, Entry[] list, int[] covers, int coverCount, int index)
+    {
+        PixelRect bounds = list[index].Bounds;
+        PixelRect best = default;
+        long bestArea = 0;
+        for (int k = coverCount - 1; k >= 0 && covers[k] > index; k--)
+        {
+            PixelRect cover = list[covers[k]].Cover;
+            if (cover.Contains(bounds))
+            {
+                return count;
+            }
+            long hidden = cover.Intersect(bounds).Area;
+            if (hidden > bestArea)
+            {
+                bestArea = hidden;
+                best = cover;
+            }
+        }
+        if (2 * bestArea < bounds.Area)
+        {
+            return Include(rects, count, bounds);
+        }
+        // What shows past the cover: the bands above and below it, and the sides between them.
+        int top = Math.Max(bounds.Y, best.Y);
+        int bottom = Math.Min(bounds.Y + bounds.Height, best.Y + best.Height);
+        count = Include(rects, count, bounds with { Height = top - bounds.Y });
+        count = Include(rects, count, new PixelRect(bounds.X, bottom, bounds.Width, bounds.Y + bounds.Height - bottom));
+        count = Include(rects, count, new PixelRect(bounds.X, top, best.X - bounds.X, bottom - top));
+        int right = best.X + best.Width;
+        return Include(rects, count, new PixelRect(right, top, bounds.X + bounds.Width - right, bottom - top));
     }
 
     /// <summary>Adds a rectangle, merged into a near one, or into the one it grows least when there are enough.</summary>
@@ -161,5 +219,5 @@ public sealed class FrameItems
         return count;
     }
 
-    private readonly record struct Entry(ulong Hash, PixelRect Bounds);
+    private readonly record struct Entry(ulong Hash, PixelRect Bounds, PixelRect Cover);
 }

@@ -37,6 +37,11 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
     public bool Overlaps(PixelRect other) => !Intersect(other).IsEmpty;
 
+    /// <summary>Whether every pixel of <paramref name="other"/> lies in this one (an empty one anywhere).</summary>
+    public bool Contains(PixelRect other) =>
+        other.IsEmpty || (!IsEmpty && other.X >= X && other.Y >= Y
+            && (long)other.X + other.Width <= (long)X + Width && (long)other.Y + other.Height <= (long)Y + Height);
+
     public PixelRect Union(PixelRect other)
     {
         if (IsEmpty)

@@ -290,7 +290,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// signature and listed with the pixels it can touch, and false is returned; while painting,
     /// it says whether the item reaches the area being painted.
     /// </summary>
-    internal bool Item(in FrameSignature look, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float margin)
+    internal bool Item(in FrameSignature look, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float margin, PixelRect cover = default)
     {
         if (!signing)
         {
@@ -303,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         item.Add(scissor.Width);
         item.Add(scissor.Height);
         signature.Add(item.Value);
-        items.Add(item.Value, PixelRect.Around(a, b, c, d, margin).Intersect(scissor));
+        items.Add(item.Value, PixelRect.Around(a, b, c, d, margin).Intersect(scissor), cover.Intersect(scissor));
         return false;
     }
 
@@ -321,12 +321,64 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (degrees == 0f)
         {
             Vector2 far = origin + new Vector2(dest.Width, dest.Height);
-            return Item(look, origin, far, origin, far, margin: 1f);
+            return Item(look, origin, far, origin, far, margin: 1f, signing && tint.A == 255 ? CoverOf(textureId, source, dest) : default);
         }
         float radians = degrees / DegreesPerRadian;
         var across = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * dest.Width;
         var down = new Vector2(-MathF.Sin(radians), MathF.Cos(radians)) * dest.Height;
         return Item(look, origin, origin + across, origin + down, origin + across + down, margin: 1f);
+    }
+
+    /// <summary>
+    /// The whole window pixels an unturned, untinted quad surely paints opaque: all of a plain
+    /// fill, or the part of the source inside its texture's opaque inset, mapped to the screen.
+    /// </summary>
+    private PixelRect CoverOf(uint textureId, Rectangle source, Rectangle dest)
+    {
+        if (dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return default;
+        }
+        float left = 0f, top = 0f, right = 1f, bottom = 1f;
+        if (textureId != 0)
+        {
+            PixelRect texels = textures.OpaqueTexelsOf(textureId);
+            if (texels.IsEmpty
+                || !OpaqueShare(source.X, source.Width, texels.X, texels.X + texels.Width, out left, out right)
+                || !OpaqueShare(source.Y, source.Height, texels.Y, texels.Y + texels.Height, out top, out bottom))
+            {
+                return default;
+            }
+        }
+        int x0 = (int)MathF.Ceiling(dest.X + left * dest.Width);
+        int y0 = (int)MathF.Ceiling(dest.Y + top * dest.Height);
+        int x1 = (int)MathF.Floor(dest.X + right * dest.Width);
+        int y1 = (int)MathF.Floor(dest.Y + bottom * dest.Height);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    /// <summary>
+    /// Along one axis, the share of a source span (negative when flipped) that lies inside the
+    /// opaque texels [from, to), as fractions of the drawn span.
+    /// </summary>
+    private static bool OpaqueShare(float start, float span, int from, int to, out float first, out float last)
+    {
+        first = last = 0f;
+        float length = MathF.Abs(span);
+        if (length <= 0f)
+        {
+            return false;
+        }
+        float low = MathF.Min(start, start + span);
+        float a = (MathF.Max(low, from) - low) / length;
+        float b = (MathF.Min(low + length, to) - low) / length;
+        if (b <= a)
+        {
+            return false;
+        }
+        // A flipped source lays its texels on the screen the other way round.
+        (first, last) = span < 0f ? (1f - b, 1f - a) : (a, b);
+        return true;
     }
 
     /// <summary>The world under the main camera, then every enabled canvas; drawn, or only signed while signing.</summary>

@@ -27,6 +27,8 @@ public sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<TextureKey, Entry> entries = new();
     private readonly Dictionary<string, Entry> latest = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    // The wholly opaque texels of each texture alive now, by its number.
+    private readonly Dictionary<uint, PixelRect> opaque = new();
     private readonly List<TextureKey> evicted = new(64);
     private readonly SvgRasterizer rasterizer;
     private readonly Action<string> log;
@@ -156,8 +158,9 @@ public sealed unsafe class SpriteTextures : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Texture2D texture = Raylib.LoadTextureFromImage(image);
+        int inset = OpaqueInset.Of(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height);
         bitmap.Dispose();
-        Ready(entry, texture, TextureFilter.Bilinear);
+        Ready(entry, texture, TextureFilter.Bilinear, inset);
     }
 
     private void LoadPng(Sprite sprite, Entry entry)
@@ -184,7 +187,8 @@ public sealed unsafe class SpriteTextures : IDisposable
             Raylib.UnloadImage(image);
             // One texture serves every drawn size, so mipmaps keep it smooth when drawn small.
             Raylib.GenTextureMipmaps(ref texture);
-            Ready(entry, texture, TextureFilter.Trilinear);
+            // Its smaller mipmap levels blend the see-through edge further in: it is never taken as a cover.
+            Ready(entry, texture, TextureFilter.Trilinear, OpaqueInset.None);
         }
         catch (Exception e)
         {
@@ -193,7 +197,10 @@ public sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    private void Ready(Entry entry, Texture2D texture, TextureFilter filter)
+    /// <summary>The texels of a texture that are wholly opaque, also under the filter's reach; empty when none.</summary>
+    public PixelRect OpaqueTexelsOf(uint textureId) => opaque.TryGetValue(textureId, out PixelRect rect) ? rect : default;
+
+    private void Ready(Entry entry, Texture2D texture, TextureFilter filter, int inset)
     {
         if (texture.Id == 0)
         {
@@ -206,6 +213,16 @@ public sealed unsafe class SpriteTextures : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Ready = true;
+        if (inset != OpaqueInset.None)
+        {
+            // One texel more: bilinear filtering reaches one texel across.
+            int reach = inset + 1;
+            var rect = new PixelRect(reach, reach, texture.Width - 2 * reach, texture.Height - 2 * reach);
+            if (!rect.IsEmpty)
+            {
+                opaque[texture.Id] = rect;
+            }
+        }
         latest[entry.Key.SpriteKey] = entry;
     }
 
@@ -233,6 +250,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         if (entry.Ready)
         {
             Raylib.UnloadTexture(entry.Texture);
+            opaque.Remove(entry.Texture.Id);
             entry.Ready = false;
         }
         if (latest.TryGetValue(entry.Key.SpriteKey, out Entry? current) && current == entry)
