@@ -125,7 +125,9 @@ public static class Program
         engine.Log.Sink = log;
         engine.Application.DataPath = folders.Data;
         engine.Application.CachePath = folders.Cache;
-        engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log);
+        engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log, post: engine.Application.Post);
+        engine.Application.Social = new Social.DesktopSocialNetwork(
+            engine.Application.Platform, Mossling.Content.Settings.Links.Current.SocialPage, engine.Log.Log, engine.Application.Post);
         using var events = new EventLogAnalytics(folders.State, log);
         engine.Application.Analytics = events;
         engine.Web.Pictures = new SkiaPictureDecoder();

@@ -38,7 +38,7 @@ public sealed class EngineOptions
 /// Awake, then every OnEnable); 3. pending Start calls; 4. pointer and key input reaches the UI;
 /// 5. physics steps of 0.02 s, each running FixedUpdate, the physics step with its contact reports, then
 /// routines waiting for a step; bodies' transforms are then set between their last two steps;
-/// 6. Update; 7. routines waiting a frame, seconds or a condition, then finished web requests; 8. named timed calls;
+/// 6. Update; 7. routines waiting a frame, seconds or a condition, then finished web requests and what services posted; 8. named timed calls;
 /// 9. animators, tweens and audio; 10. LateUpdate. EndFrame: routines waiting for the end of the frame, then
 /// the destructions requested during the frame.
 /// </summary>
@@ -160,6 +160,7 @@ public sealed class Engine
         Lifecycle.RunUpdates();
         Routines.RunUpdatePhase();
         Web.Deliver();
+        Application.RunPosted();
         TimedCalls.Run();
         Tweens.Update();
         Audio.Update();

@@ -1,10 +1,16 @@
+using System.Collections.Concurrent;
+
 namespace Mossling.Engine.Platform;
 
 /// <summary>Operating-system services the game asks for; the desktop and tests supply their own.</summary>
 public interface IPlatformServices
 {
-    /// <summary>Opens a web address in the user's browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens a web address in the user's browser; <paramref name="opened"/> is told once, on the
+    /// main loop, whether a browser really took the page (false when the address was refused, a
+    /// page was still opening, or no browser could be started).
+    /// </summary>
+    void OpenUrl(string url, Action<bool>? opened = null);
 
     /// <summary>
     /// A page asked for is still on its way to the browser. Callers ask nothing more meanwhile:
@@ -14,25 +20,59 @@ public interface IPlatformServices
 }
 
 /// <summary>Records what was asked, for tests and headless runs.</summary>
-public sealed class RecordingPlatformServices : IPlatformServices
+public sealed class RecordingPlatformServices(Action<Action>? post = null) : IPlatformServices
 {
     private readonly List<string> opened = new();
+    private Action<bool>? waiting;
 
+    /// <summary>Every page asked for, also those a real opener would refuse.</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
 
     /// <summary>While true, each page asked for stays opening until <see cref="FinishOpening"/>, as a slow browser start does.</summary>
     public bool SlowBrowser { get; set; }
 
+    /// <summary>While true, no browser starts: each page is reported as not opened.</summary>
+    public bool BrowserFails { get; set; }
+
     public bool IsOpeningUrl { get; private set; }
 
-    public void OpenUrl(string url)
+    public void OpenUrl(string url, Action<bool>? opened = null)
     {
-        opened.Add(url);
-        IsOpeningUrl = SlowBrowser;
+        this.opened.Add(url);
+        if (SlowBrowser)
+        {
+            IsOpeningUrl = true;
+            waiting = opened;
+            return;
+        }
+        Report(opened, !BrowserFails);
     }
 
     /// <summary>The browser has shown the page.</summary>
-    public void FinishOpening() => IsOpeningUrl = false;
+    public void FinishOpening()
+    {
+        IsOpeningUrl = false;
+        Action<bool>? told = waiting;
+        waiting = null;
+        Report(told, !BrowserFails);
+    }
+
+    // As a real opener does, the answer comes in a later frame.
+    private void Report(Action<bool>? opened, bool result)
+    {
+        if (opened is null)
+        {
+            return;
+        }
+        if (post is null)
+        {
+            opened(result);
+        }
+        else
+        {
+            post(() => opened(result));
+        }
+    }
 }
 
 /// <summary>Application-level state: focus, pause, quitting, the data folder.</summary>
@@ -40,9 +80,18 @@ public sealed class ApplicationState
 {
     private readonly Engine engine;
 
-    internal ApplicationState(Engine engine) => this.engine = engine;
+    private readonly ConcurrentQueue<Action> posted = new();
 
-    public IPlatformServices Platform { get; set; } = new RecordingPlatformServices();
+    internal ApplicationState(Engine engine)
+    {
+        this.engine = engine;
+        Platform = new RecordingPlatformServices(Post);
+    }
+
+    public IPlatformServices Platform { get; set; }
+
+    /// <summary>The social network's client; the desktop's has no accounts.</summary>
+    public ISocialNetwork Social { get; set; } = new RecordingSocialNetwork();
 
     /// <summary>The local event log the game's named events go to.</summary>
     public IAnalytics Analytics { get; set; } = new RecordingAnalytics();
@@ -81,6 +130,28 @@ public sealed class ApplicationState
     }
 
     public void OpenUrl(string url) => Platform.OpenUrl(url);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main loop in the coming frame, after the web answers.
+    /// Safe from any thread: services that finish off the loop report back through it.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    /// <summary>Main loop; allocates nothing when nothing was posted.</summary>
+    internal void RunPosted()
+    {
+        while (posted.TryDequeue(out Action? action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                engine.ReportException(null, e);
+            }
+        }
+    }
 }
 
 /// <summary>Size of the drawing surface in pixels, as the host reports it.</summary>

@@ -454,10 +454,10 @@ public sealed class Manager : Component
     public void DesactivateSubmenuComprobator() => SubMenuComprobator = false;
 
     /// <summary>Opens a sibling game's page in the browser, once a grown-up has passed the gate.</summary>
-    public void Hoppadill() => Gate?.Ask(() => OpenUrl(HoppadillUrl));
+    public void Hoppadill() => Gate?.AskToLeave(() => OpenUrl(HoppadillUrl));
 
     /// <summary>Opens the game's page on the social network in the browser, once a grown-up has passed the gate.</summary>
-    public void FaceBookLink() => Gate?.Ask(() => OpenUrl(FacebookUrl));
+    public void FaceBookLink() => Gate?.AskToLeave(() => OpenUrl(FacebookUrl));
 
     public void RateLink()
     {
@@ -472,8 +472,7 @@ public sealed class Manager : Component
 
     private void OpenUrl(string url)
     {
-        // A tap while the browser is still starting asks for nothing more: one tap, one browser.
-        if (!string.IsNullOrEmpty(url) && !Engine.Application.Platform.IsOpeningUrl)
+        if (!string.IsNullOrEmpty(url))
         {
             Engine.Application.OpenUrl(url);
         }

@@ -1,6 +1,7 @@
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Input;
+using Mossling.Engine.Platform;
 
 namespace Mossling.Game;
 
@@ -95,6 +96,28 @@ public sealed class ParentalGate : Component
         }
         Log("Parental gate asked");
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Opens the gate for a way out of the game (a web page, the social network). While the browser
+    /// is still starting for an earlier one the tap is ignored, so nobody answers a sum for nothing;
+    /// once the answer is right the same holds again.
+    /// </summary>
+    public void AskToLeave(Action leave)
+    {
+        IPlatformServices platform = Engine.Application.Platform;
+        if (platform.IsOpeningUrl)
+        {
+            Log("A page is still opening; the tap is ignored");
+            return;
+        }
+        Ask(() =>
+        {
+            if (!platform.IsOpeningUrl)
+            {
+                leave();
+            }
+        });
     }
 
     /// <summary>A keypad digit; a third digit cannot be the answer and counts as a wrong one.</summary>

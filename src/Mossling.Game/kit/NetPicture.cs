@@ -61,12 +61,6 @@ public static class StorePage
             from.Log("No parental gate for the store page; nothing opened");
             return;
         }
-        gate.Ask(() =>
-        {
-            if (!from.Engine.Application.Platform.IsOpeningUrl)
-            {
-                from.Engine.Application.OpenUrl(url);
-            }
-        });
+        gate.AskToLeave(() => from.Engine.Application.OpenUrl(url));
     }
 }

@@ -33,6 +33,61 @@ public class XdgOpenPlatformServicesTests
         Assert.Contains(lines, l => l.Contains("Refused", StringComparison.Ordinal) && l.Contains("file:///etc/passwd", StringComparison.Ordinal));
     }
 
+    [SkippableTheory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)]
+    [InlineData("missing", false)]
+    [InlineData("refused", false)]
+    [InlineData("still opening", false)]
+    public void Whether_a_browser_took_the_page_is_told_once_and_only_on_the_main_loop(string how, bool opened)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip.If(true, "the stand-in opener is a shell script");
+            return;
+        }
+        WithOpener($"sleep 0.2\n{(how == "exit 3" ? "exit 3" : "exit 0")}\n", (folder, opener) =>
+        {
+            var mainLoop = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+            var platform = new XdgOpenPlatformServices(_ => { }, how == "missing" ? Path.Combine(folder, "none") : opener, mainLoop.Enqueue);
+            var told = new List<bool>();
+
+            if (how == "still opening")
+            {
+                platform.OpenUrl("https://example.org/first");
+            }
+            platform.OpenUrl(how == "refused" ? "file:///etc/passwd" : "https://example.org/", told.Add);
+            Assert.True(SpinWait.SpinUntil(() => !platform.IsOpeningUrl && !mainLoop.IsEmpty, TimeSpan.FromSeconds(10)));
+            // Nothing is told off the loop: only running what was posted tells.
+            Assert.Empty(told);
+            while (mainLoop.TryDequeue(out Action? posted))
+            {
+                posted();
+            }
+
+            Assert.Equal([opened], told);
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> with a stand-in for xdg-open running <paramref name="script"/>, in a folder of its own.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void WithOpener(string script, Action<string, string> test)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mossling-open-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string opener = Path.Combine(folder, "opener");
+            File.WriteAllText(opener, "#!/bin/sh\n" + script);
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            test(folder, opener);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public void A_page_asked_for_while_the_last_one_is_opening_starts_nothing_and_the_next_after_it_does()
     {
@@ -41,15 +96,9 @@ public class XdgOpenPlatformServicesTests
             Skip.If(true, "the stand-in opener is a shell script");
             return;
         }
-        string folder = Path.Combine(Path.GetTempPath(), "mossling-open-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        // A stand-in for xdg-open that notes each start beside itself and takes a moment to hand over, as a browser starting does.
+        WithOpener("echo \"$1\" >> \"$(dirname \"$0\")/calls\"\nsleep 0.6\n", (folder, opener) =>
         {
-            // A stand-in for xdg-open that notes each start and takes a moment to hand over, as a browser starting does.
-            string opener = Path.Combine(folder, "opener");
-            string calls = Path.Combine(folder, "calls");
-            File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{calls}'\nsleep 0.6\n");
-            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var lines = new List<string>();
             var platform = new XdgOpenPlatformServices(line => { lock (lines) { lines.Add(line); } }, opener);
 
@@ -60,15 +109,11 @@ public class XdgOpenPlatformServicesTests
             platform.OpenUrl("https://example.org/c");
             Assert.True(SpinWait.SpinUntil(() => !platform.IsOpeningUrl, TimeSpan.FromSeconds(10)));
 
-            Assert.Equal(["https://example.org/a", "https://example.org/c"], File.ReadAllLines(calls));
+            Assert.Equal(["https://example.org/a", "https://example.org/c"], File.ReadAllLines(Path.Combine(folder, "calls")));
             lock (lines)
             {
                 Assert.Contains(lines, l => l.Contains("Still opening", StringComparison.Ordinal) && l.Contains("example.org/b", StringComparison.Ordinal));
             }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        });
     }
 }

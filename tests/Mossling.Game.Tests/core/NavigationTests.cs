@@ -361,23 +361,33 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_second_tap_on_a_link_while_the_browser_starts_asks_for_nothing()
+    public void A_tap_on_a_link_while_the_browser_starts_asks_for_nothing_not_even_the_sum()
     {
         using var hub = new HubSession(Returning());
         var platform = (Mossling.Engine.Platform.RecordingPlatformServices)hub.Engine.Application.Platform;
         platform.SlowBrowser = true;
         hub.Click("MoreGames");
         ParentalGateTests.Answer(hub);
-        hub.Click("MoreGames");
-        ParentalGateTests.Answer(hub);
-        hub.Click("OurPage");
-        ParentalGateTests.Answer(hub);
+        // No sum to answer for nothing: while the page opens, the links are not heard at all.
+        foreach (string link in new[] { "MoreGames", "OurPage" })
+        {
+            hub.Click(link);
+            Assert.False(hub.Manager.Gate!.IsOpen);
+        }
         Assert.Equal([Content.Settings.Links.Current.SiblingGamePage], platform.OpenedUrls);
+
+        // A sum asked before the browser got busy opens nothing once it is answered.
+        platform.FinishOpening();
+        hub.Click("OurPage");
+        platform.SlowBrowser = true;
+        platform.OpenUrl("https://elsewhere.example/");
+        ParentalGateTests.Answer(hub);
+        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, "https://elsewhere.example/"], platform.OpenedUrls);
 
         platform.FinishOpening();
         hub.Click("OurPage");
         ParentalGateTests.Answer(hub);
-        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
+        Assert.Equal([Content.Settings.Links.Current.SiblingGamePage, "https://elsewhere.example/", Content.Settings.Links.Current.SocialPage], platform.OpenedUrls);
     }
 
     [Theory]

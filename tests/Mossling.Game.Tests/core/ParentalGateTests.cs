@@ -30,6 +30,40 @@ public class ParentalGateTests
 
     private static ParentalGate Gate(HubSession hub) => hub.Manager.Gate ?? throw new InvalidOperationException("The hub has no gate.");
 
+    /// <summary>Closes the open gate without its answer, in one of the ways a child or a grown-up does.</summary>
+    internal static void LeaveWithoutAnswer(HubSession hub, string how)
+    {
+        ParentalGate gate = Gate(hub);
+        switch (how)
+        {
+            case "cancel":
+                hub.Click("GateCancel");
+                break;
+            case "close":
+                GameObject close = hub.Engine.AllObjects(activeOnly: true).Single(o => o.Name == "Close" && o.Transform.Parent?.Parent == gate.Transform);
+                hub.Game.Host.TapAt(HubSession.OnStage(close).Center);
+                hub.Game.Advance(0.35f);
+                break;
+            case "back key":
+                hub.PressBack();
+                break;
+            case "three wrong answers":
+                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
+                {
+                    Type(hub, gate.Answer == 10 ? 11 : 10);
+                }
+                break;
+            default:
+                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
+                {
+                    hub.Click("GateKey1");
+                    hub.Click("GateKey1");
+                    hub.Click("GateKey1");
+                }
+                break;
+        }
+    }
+
     private static RecordingPlatformServices Platform(HubSession hub) => (RecordingPlatformServices)hub.Engine.Application.Platform;
 
     [Theory]
@@ -114,34 +148,7 @@ public class ParentalGateTests
         using var hub = new HubSession(Returning());
         hub.Click("MoreGames");
         ParentalGate gate = Gate(hub);
-        switch (how)
-        {
-            case "cancel":
-                hub.Click("GateCancel");
-                break;
-            case "close":
-                GameObject close = hub.Engine.AllObjects(activeOnly: true).Single(o => o.Name == "Close" && o.Transform.Parent?.Parent == gate.Transform);
-                hub.Game.Host.TapAt(HubSession.OnStage(close).Center);
-                hub.Game.Advance(0.35f);
-                break;
-            case "back key":
-                hub.PressBack();
-                break;
-            case "three wrong answers":
-                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
-                {
-                    Type(hub, gate.Answer == 10 ? 11 : 10);
-                }
-                break;
-            default:
-                for (int i = 0; i < ParentalGate.MaxWrongAnswers; i++)
-                {
-                    hub.Click("GateKey1");
-                    hub.Click("GateKey1");
-                    hub.Click("GateKey1");
-                }
-                break;
-        }
+        LeaveWithoutAnswer(hub, how);
 
         Assert.False(gate.IsOpen);
         hub.Game.Advance(1f);

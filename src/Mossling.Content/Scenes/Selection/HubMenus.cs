@@ -9,9 +9,7 @@ using Mossling.Game;
 namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
-/// Every menu of the hub as a framed popup. The gift, the friends menu, the new-friend popup, the
-/// gems notes, the coins panel and the daily gem work now; the others are the panels their features fill, built
-/// but out of reach until then (their buttons are hidden where they are made).
+/// Every menu of the hub as a framed popup.
 /// Later siblings draw on top, so the popups that can open over another menu come last.
 /// </summary>
 public static class HubMenus
@@ -28,7 +26,7 @@ public static class HubMenus
 
         // The shop holds the wardrobe and the exchange; the wardrobe's own opener shows the same panel.
         m.MenuCompraAnim = HubWardrobe.Build(hub, canvas);
-        m.MenuCompartirAnim = Panel(kit, canvas, "MenuCompartir", "Share", SceneKit.Art("share", "UI/button-round"), m.CerrarMenuCompartir);
+        m.MenuCompartirAnim = HubShare.Build(hub, canvas);
         m.MenuSonidoAnim = HubSoundMenu.Build(hub, canvas);
         m.MenuTiempo = HubTimer.Build(hub, canvas);
         BuildExtraSounds(hub, canvas);
@@ -51,14 +49,6 @@ public static class HubMenus
         // Last, so it opens in front of every menu that asks it.
         m.Gate = ParentalGateCard.Build(kit, canvas);
         hub.StartOver!.Gate = m.Gate;
-    }
-
-    /// <summary>A panel whose contents arrive with its feature: the frame, the title and the feature's picture.</summary>
-    private static Animator Panel(SceneKit kit, GameObject canvas, string name, string title, Sprite picture, Action close, bool startActive = false)
-    {
-        Popup popup = kit.Popup(name, canvas, title, close, startActive);
-        SceneKit.Picture("Picture", popup.Frame, picture, new Vector2(0, 20), new Vector2(300, 300));
-        return popup.Animator;
     }
 
     /// <summary>Coins for gems; a shortfall opens the more-gems menu, which is built later and so opens in front.</summary>

@@ -29,7 +29,7 @@ public static class HubScreens
     // The card leaves room for the arrows at its sides; the friends page's preview leaves room for its two rows.
     private static readonly Vector2 CardSize = new(800, 473);
     private static readonly Vector2 PreviewSize = new(620, 367);
-    private const int SubMenuRows = 6;
+    private const int SubMenuRows = 7;
     private const float SubMenuRowHeight = 110f;
     private const float SubMenuWidth = 480f;
 
@@ -144,7 +144,7 @@ public static class HubScreens
 
     /// <summary>
     /// The top-right menu: it unfolds a small card of named rows beneath it (sounds, extra sounds,
-    /// the sleep timer, starting over, rating, the language). A tap anywhere else folds it again.
+    /// the sleep timer, starting over, rating, the language, sharing). A tap anywhere else folds it again.
     /// </summary>
     private static void BuildSubMenu(Hub hub, GameObject controls)
     {
@@ -197,12 +197,6 @@ public static class HubScreens
             Fold();
             manager.CargarMenuTiempo();
         });
-        // Sharing has nowhere to go yet: its row stays built but hidden, and the card is cut to the rows shown.
-        SubMenuRow(kit, list, 6, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
-        {
-            Fold();
-            manager.CargarMenuCompartir();
-        }).SetActive(false);
         SubMenuRow(kit, list, 3, "StartOverButton", StartOverIcon, "Start over", () =>
         {
             Fold();
@@ -218,9 +212,14 @@ public static class HubScreens
             Fold();
             hub.OpenLanguage();
         });
+        SubMenuRow(kit, list, 6, "ShareButton", SceneKit.Art("share", "UI/button-round"), "Share", () =>
+        {
+            Fold();
+            manager.CargarMenuCompartir();
+        });
         if (promo)
         {
-            SubMenuRow(kit, list, 6, "PromoCodeButton", PromoIcon, "Promo code", () =>
+            SubMenuRow(kit, list, 7, "PromoCodeButton", PromoIcon, "Promo code", () =>
             {
                 Fold();
                 hub.OpenPromoCode?.Invoke();
