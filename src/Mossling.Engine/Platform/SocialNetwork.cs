@@ -55,6 +55,7 @@ public interface ISocialNetwork
 public sealed class RecordingSocialNetwork : ISocialNetwork
 {
     private readonly List<string> calls = new();
+    private readonly List<SocialLinkPost> posts = new();
     private readonly Queue<Action<SocialResult>> waiting = new();
     private Action? initialized;
     private Action<bool>? coverChanged;
@@ -62,9 +63,8 @@ public sealed class RecordingSocialNetwork : ISocialNetwork
     /// <summary>Each call with its arguments, in order ("LogIn public_profile,email,user_friends").</summary>
     public IReadOnlyList<string> Calls => calls;
 
+    /// <summary>Every link posted, in order.</summary>
     public IReadOnlyList<SocialLinkPost> Posts => posts;
-
-    private readonly List<SocialLinkPost> posts = new();
 
     public bool IsInitialized { get; private set; }
 
