@@ -39,11 +39,17 @@ public class HubLayoutTests
     [Theory]
     [InlineData("PopPigCoins")]
     [InlineData("ReviewPrompt")]
+    [InlineData("MenuCompartir")]
     public void No_words_on_a_popup_run_into_its_buttons(string popup)
     {
         var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
         // A full bank's popup shows the double offer; the review prompt is shown thanking for a star.
-        using var hub = new HubSession(save, setup: e => e.Prefs.SetInt(PrefKeys.BagCoins, 100));
+        // The share menu is shown with both its notes, as on a computer without a network account.
+        using var hub = new HubSession(save, setup: e =>
+        {
+            e.Prefs.SetInt(PrefKeys.BagCoins, 100);
+            e.Application.Social = new Mossling.Engine.Platform.RecordingSocialNetwork { HasAccounts = false };
+        });
         hub.Go(7);
         if (popup == "ReviewPrompt")
         {
@@ -51,6 +57,13 @@ public class HubLayoutTests
             hub.Click("RateButton");
             ParentalGateTests.Answer(hub);
             hub.Click("RateStar3");
+        }
+        else if (popup == "MenuCompartir")
+        {
+            hub.Click("OnButton");
+            hub.Click("ShareButton");
+            hub.Click("SignIn");
+            hub.Click("FriendsPlaying");
         }
         else
         {
@@ -78,7 +91,8 @@ public class HubLayoutTests
         {
             names = look.ShownButtons().Select(o => o.Name).Distinct().ToArray();
         }
-        Assert.DoesNotContain("ShareButton", names);
+        // Every row of the unfolded menu leads somewhere, the share menu too.
+        Assert.Equal(unfolded, names.Contains("ShareButton"));
 
         var bare = new List<string>();
         foreach (string name in names)
@@ -103,7 +117,7 @@ public class HubLayoutTests
 
         RectF card = HubSession.OnStage(hub.Object("SubMenuCard"));
         GameObject[] rows = hub.ShownButtons().Where(o => o.Transform.Parent?.GameObject.Name == "SubMenu" && o.Name != "SubMenuCatcher").ToArray();
-        Assert.Equal(6, rows.Length);
+        Assert.Equal(7, rows.Length);
         float lowest = rows.Min(r => HubSession.OnStage(r).Y);
         // The last row sits at the bottom of the card: no empty strip where a row once was.
         Assert.InRange(lowest - card.Y, 0f, 40f);

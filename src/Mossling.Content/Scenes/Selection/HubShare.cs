@@ -34,20 +34,20 @@ public static class HubShare
             PictureLink = links.BannerPicture,
         });
 
-        Button share = kit.Pill("ShareLink", frame, "Share Mossling", new Vector2(0, 225), new Vector2(620, 130), social.FacebookShare, 58);
-        SceneKit.Label("ShareBonus", frame, "A thank-you of " + Manager.ShareBonusGems + " gems for sharing", new Vector2(0, 128), new Vector2(740, 60), 40, Palette.Moon);
+        Button share = kit.Pill("ShareLink", frame, "Share Mossling", new Vector2(0, 230), new Vector2(620, 130), social.FacebookShare, 58);
+        SceneKit.Label("ShareBonus", frame, "A thank-you of " + Manager.ShareBonusGems + " gems for sharing", new Vector2(0, 125), new Vector2(740, 56), 40, Palette.Moon);
         m.BotonCompartirFacebook = share;
 
-        kit.Pill("InviteFriends", frame, "Invite friends", new Vector2(-195, 20), new Vector2(370, 120), social.FacebookInvite, 44);
-        kit.Pill("AskToPlay", frame, "Ask to play", new Vector2(195, 20), new Vector2(370, 120), social.FacebookGameRequest, 44);
+        kit.Pill("InviteFriends", frame, "Invite friends", new Vector2(-195, 25), new Vector2(370, 110), social.FacebookInvite, 44);
+        kit.Pill("AskToPlay", frame, "Ask to play", new Vector2(195, 25), new Vector2(370, 110), social.FacebookGameRequest, 44);
 
-        kit.Pill("FriendsPlaying", frame, "Friends who play", new Vector2(0, -100), new Vector2(560, 120), social.GetFriendsPlayingThisGame, 46);
+        kit.Pill("FriendsPlaying", frame, "Friends who play", new Vector2(0, -90), new Vector2(560, 110), social.GetFriendsPlayingThisGame, 46);
         social.FriendsText = SceneKit.Label("FriendsText", frame, "", new Vector2(0, -195), new Vector2(740, 80), 40);
 
-        kit.Pill("SignIn", frame, "Sign in", new Vector2(-195, -295), new Vector2(340, 110), social.FacebookLogin, 44);
-        kit.Pill("SignOut", frame, "Sign out", new Vector2(195, -295), new Vector2(340, 110), social.FacebookLogout, 44, SceneKit.BackSound);
+        kit.Pill("SignIn", frame, "Sign in", new Vector2(-195, -290), new Vector2(340, 100), social.FacebookLogin, 44);
+        kit.Pill("SignOut", frame, "Sign out", new Vector2(195, -290), new Vector2(340, 100), social.FacebookLogout, 44, SceneKit.BackSound);
 
-        Text note = SceneKit.Label("ShareNote", frame, "", new Vector2(0, -392), new Vector2(760, 76), 38, Palette.Moon);
+        Text note = SceneKit.Label("ShareNote", frame, "", new Vector2(0, -390), new Vector2(760, 76), 38, Palette.Moon);
         social.NoteText = note;
         // Each opening starts quiet: what the last visit said is over.
         popup.Root.AddComponent(new PopupOpened { Look = popup.Animator, Opened = () => note.Value = "" });
