@@ -14,7 +14,7 @@ namespace Mossling.Desktop;
 /// Entry point. Exit codes: 0 a normal quit, 1 an unexpected failure (details in the log),
 /// 2 a bad command line or script, 3 an unusable data folder, 4 a failed script step, 5 progress
 /// that could not be saved by the time the game quit, 6 another game already runs on the data folder,
-/// 7 a reminder that could not be shown (with --show-reminder).
+/// 7 a reminder that could not be shown (with --show-reminder), 8 a failed --install or --uninstall.
 /// </summary>
 public static class Program
 {
@@ -38,6 +38,10 @@ public static class Program
         {
             Console.Out.Write(CommandLine.HelpText);
             return ExitOk;
+        }
+        if (options.Install || options.Uninstall)
+        {
+            return InstallOnDesktop(options);
         }
         if (options.ReminderTitle is string reminder)
         {
@@ -161,6 +165,7 @@ public static class Program
             Console.Error.WriteLine($"Mossling could not open its window: {problem}.");
             return ExitFailure;
         }
+        host.ShowIcon(GameIcon.EnsureFiles(folders.Cache, GameIcon.WindowSizes, log));
         host.StartedUp = () => logFile.FlushEveryLine = false;
         host.CheckRepaints = options.CheckRepaints;
         host.RaiseRequested = instance.TakeRaiseRequest;
@@ -173,6 +178,23 @@ public static class Program
         }
         log($"Mossling ended with exit code {exitCode}");
         return exitCode;
+    }
+
+    /// <summary>Adds the game to this user's desktop, or takes it away; the entry starts this very binary.</summary>
+    private static int InstallOnDesktop(HostOptions options)
+    {
+        var install = new DesktopInstall(XdgFolders.DataHomeFromEnvironment(), Console.Out.WriteLine,
+            line => Console.Error.WriteLine($"{CommandLine.ProgramName}: {line}"));
+        if (options.Uninstall)
+        {
+            return install.Uninstall() ? ExitOk : DesktopInstall.ExitFailed;
+        }
+        List<string> command = [.. UserServiceTimers.CurrentGameCommand()];
+        if (options.DataDir is not null)
+        {
+            command.AddRange(["--data-dir", XdgFolders.FromEnvironment(options.DataDir).Data]);
+        }
+        return install.Install(command) ? ExitOk : DesktopInstall.ExitFailed;
     }
 
     private static int DataFolderUnusable(string message, LogFile logFile)

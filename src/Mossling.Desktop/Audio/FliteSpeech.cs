@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mossling.Content.Sounds.Synth;
+using Mossling.Desktop.Hosting;
 using Mossling.Engine.Audio;
 
 namespace Mossling.Desktop.Audio;
@@ -22,7 +23,7 @@ public sealed class FliteSpeech : ISpeechSynthesizer
     private readonly string? program;
 
     /// <param name="program">The program to run; by default flite found on the PATH.</param>
-    public FliteSpeech(string? program = null) => this.program = program is null ? FindOnPath(ProgramName) : File.Exists(program) ? program : null;
+    public FliteSpeech(string? program = null) => this.program = program is null ? ProgramSearch.FindOnPath(ProgramName) : File.Exists(program) ? program : null;
 
     public string Voice => $"flite {VoiceName} stretch {Stretch}";
 
@@ -107,18 +108,5 @@ public sealed class FliteSpeech : ISpeechSynthesizer
             mono[i] = sum / channels;
         }
         return mono;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

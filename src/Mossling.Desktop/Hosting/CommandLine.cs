@@ -34,6 +34,12 @@ public sealed record HostOptions
 
     /// <summary>The message of the reminder to show.</summary>
     public string? ReminderText { get; init; }
+
+    /// <summary>Only add the game to this user's desktop (menu entry and icon) and exit.</summary>
+    public bool Install { get; init; }
+
+    /// <summary>Only take the game's menu entry and icon away from this user's desktop and exit.</summary>
+    public bool Uninstall { get; init; }
 }
 
 /// <summary>Either options or a one-line reason the command line is wrong.</summary>
@@ -61,6 +67,8 @@ public static class CommandLine
         new("--developer", null, "for testers: the cheat window (quick taps in the kitchen) and the kit's test scene (on the title screen)"),
         new("--show-reminder", "TITLE", "only show the reminder TITLE in the notification area and exit"),
         new("--reminder-text", "TEXT", "the message of the reminder shown by --show-reminder"),
+        new("--install", null, "add this game to the desktop's menu for this user (an entry and its icon under $XDG_DATA_HOME) and exit"),
+        new("--uninstall", null, "take the menu entry and icon that --install added away again and exit"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -177,7 +185,22 @@ public static class CommandLine
                 case "--reminder-text":
                     options = options with { ReminderText = value };
                     break;
+                case "--install":
+                    options = options with { Install = true };
+                    break;
+                case "--uninstall":
+                    options = options with { Uninstall = true };
+                    break;
             }
+        }
+        // The data folder goes into the entry's command; any other flag would be lost or meaningless there.
+        if ((options.Install || options.Uninstall) && seen.FirstOrDefault(f => f is not ("--install" or "--uninstall" or "--data-dir")) is string other)
+        {
+            return Fail($"option '{(options.Install ? "--install" : "--uninstall")}' goes with nothing but '--data-dir', not '{other}'");
+        }
+        if (options.Install && options.Uninstall)
+        {
+            return Fail("options '--install' and '--uninstall' cannot be given together");
         }
         if (options.ReminderText is not null && options.ReminderTitle is null)
         {

@@ -112,6 +112,43 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         return new DesktopHost(engine, log, quitAfterSeconds, script, fontFile);
     }
 
+    /// <summary>
+    /// Gives the window the game's icon (PNG files, one per size), so the taskbar and the window
+    /// switcher show the same panda as the menu entry and the reminders. Without them it keeps none.
+    /// </summary>
+    public void ShowIcon(IReadOnlyList<string>? files)
+    {
+        if (files is null || files.Count == 0)
+        {
+            return;
+        }
+        var images = new Image[files.Count];
+        int loaded = 0;
+        foreach (string file in files)
+        {
+            Image image = Raylib.LoadImage(file);
+            if (image.Width == 0)
+            {
+                log($"Window: the icon \"{file}\" cannot be read; the window shows the sizes that could");
+                continue;
+            }
+            // The window system takes 8-bit RGBA only.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images[loaded++] = image;
+        }
+        fixed (Image* first = images)
+        {
+            if (loaded > 0)
+            {
+                Raylib.SetWindowIcons(first, loaded);
+            }
+        }
+        for (int i = 0; i < loaded; i++)
+        {
+            Raylib.UnloadImage(images[i]);
+        }
+    }
+
     /// <summary>On a short screen the default window would not fit; shrink it to keep the stage whole.</summary>
     private static void FitToMonitor(Action<string> log)
     {

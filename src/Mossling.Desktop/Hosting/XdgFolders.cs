@@ -12,13 +12,18 @@ public sealed record XdgFolders(string Data, string Cache, string State)
     public string LogFile => Path.Combine(State, LogFileName);
 
     /// <summary>The folders for this user from the real environment.</summary>
-    public static XdgFolders FromEnvironment(string? dataOverride)
-    {
-        string home = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h
+    public static XdgFolders FromEnvironment(string? dataOverride) =>
+        Resolve(Environment.GetEnvironmentVariable, Home(), dataOverride, Environment.CurrentDirectory);
+
+    /// <summary>This user's data home from the real environment ($XDG_DATA_HOME or ~/.local/share), where desktop entries and icons go.</summary>
+    public static string DataHomeFromEnvironment() => DataHome(Environment.GetEnvironmentVariable, Home());
+
+    public static string DataHome(Func<string, string?> environment, string home) => Base(environment, "XDG_DATA_HOME", home, ".local/share");
+
+    private static string Home() =>
+        Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h
             ? h
             : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Resolve(Environment.GetEnvironmentVariable, home, dataOverride, Environment.CurrentDirectory);
-    }
 
     /// <summary>
     /// An XDG variable counts only when it holds an absolute path; unset, empty or relative ones
@@ -29,7 +34,7 @@ public sealed record XdgFolders(string Data, string Cache, string State)
     {
         string data = dataOverride is { Length: > 0 }
             ? Path.GetFullPath(dataOverride, workingDirectory)
-            : Path.Combine(Base(environment, "XDG_DATA_HOME", home, ".local/share"), AppFolder);
+            : Path.Combine(DataHome(environment, home), AppFolder);
         string cache = Path.Combine(Base(environment, "XDG_CACHE_HOME", home, ".cache"), AppFolder);
         string state = Path.Combine(Base(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder);
         return new XdgFolders(data, cache, state);

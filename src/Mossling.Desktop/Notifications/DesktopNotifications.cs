@@ -46,13 +46,13 @@ public sealed class DesktopNotifications : ILocalNotificationService, IDisposabl
     }
 
     /// <summary>
-    /// The game's reminders on this desktop: shown over the session bus with the icon drawn into the
-    /// cache folder, kept past the game by the user's service manager under the data folder's name.
+    /// The game's reminders on this desktop: shown over the session bus with the game's icon (the
+    /// installed one, or one drawn into the cache folder), kept past the game by the user's service manager under the data folder's name.
     /// </summary>
     public static DesktopNotifications Open(XdgFolders folders, Action<string> log)
     {
         string? bus = DBusAddress.Session;
-        var notifier = new FreedesktopNotifier(log, bus, () => GameIcon.EnsureFile(folders.Cache, log));
+        var notifier = new FreedesktopNotifier(log, bus, () => GameIcon.ForReminders(folders.Cache, XdgFolders.DataHomeFromEnvironment(), log));
         var timers = new UserServiceTimers(log, UserServiceTimers.CurrentGameCommand(), folders.Data, busAddress: bus);
         return new DesktopNotifications(log, notifier, timers);
     }

@@ -24,7 +24,7 @@ public sealed class FreedesktopNotifier : IDisposable
     private bool disposed;
 
     /// <param name="address">The bus to use; the session bus when null (read from the environment).</param>
-    /// <param name="icon">Gives the game's icon as a file (or null to show none); asked once, at the first notification.</param>
+    /// <param name="icon">Gives the game's icon as a file or, once installed, as its name in the icon theme (or null to show none); asked once, at the first notification.</param>
     public FreedesktopNotifier(Action<string> log, string? address, Func<string?> icon)
     {
         this.log = log;
@@ -40,7 +40,9 @@ public sealed class FreedesktopNotifier : IDisposable
         {
             return null;
         }
-        string? iconPath = icon.Value;
+        string? iconRef = icon.Value;
+        // A name in the icon theme goes with the entry that names it; a file is handed over as one.
+        bool themed = iconRef is not null && !Path.IsPathRooted(iconRef);
         try
         {
             MessageBuffer message;
@@ -49,7 +51,7 @@ public sealed class FreedesktopNotifier : IDisposable
                 writer.WriteMethodCallHeader(Service, ObjectPath, Service, "Notify", "susssasa{sv}i");
                 writer.WriteString(AppName);
                 writer.WriteUInt32(0);
-                writer.WriteString(iconPath is null ? "" : new Uri(iconPath).AbsoluteUri);
+                writer.WriteString(iconRef is null ? "" : themed ? iconRef : new Uri(iconRef).AbsoluteUri);
                 writer.WriteString(title);
                 writer.WriteString(body);
                 writer.WriteArray(Array.Empty<string>());
@@ -57,11 +59,17 @@ public sealed class FreedesktopNotifier : IDisposable
                 writer.WriteDictionaryEntryStart();
                 writer.WriteString("urgency");
                 writer.WriteVariantByte(1);
-                if (iconPath is not null)
+                if (themed)
+                {
+                    writer.WriteDictionaryEntryStart();
+                    writer.WriteString("desktop-entry");
+                    writer.WriteVariantString(Path.GetFileNameWithoutExtension(Hosting.DesktopInstall.EntryFileName));
+                }
+                else if (iconRef is not null)
                 {
                     writer.WriteDictionaryEntryStart();
                     writer.WriteString("image-path");
-                    writer.WriteVariantString(iconPath);
+                    writer.WriteVariantString(iconRef);
                 }
                 writer.WriteDictionaryEnd(hints);
                 // The server's own time on screen; the reminder stays in its list after that.

@@ -21,7 +21,7 @@ public static class ReminderMode
     {
         log ??= line => Console.Error.WriteLine($"{CommandLine.ProgramName}: {line}");
         string cache = XdgFolders.FromEnvironment(null).Cache;
-        using var notifier = new FreedesktopNotifier(log, address: null, () => GameIcon.EnsureFile(cache, log));
+        using var notifier = new FreedesktopNotifier(log, address: null, () => GameIcon.ForReminders(cache, XdgFolders.DataHomeFromEnvironment(), log));
         Task<uint?> shown = notifier.ShowAsync(title, text);
         if (!shown.Wait(ShowLimit))
         {

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Mossling.Desktop.Hosting;
 using Mossling.Engine.Platform;
 
 namespace Mossling.Desktop.Notifications;
@@ -125,7 +126,7 @@ public sealed class UserServiceTimers
 
     private bool Run(string name, IReadOnlyList<string> args)
     {
-        string? program = Find(name);
+        string? program = ProgramSearch.FindOnPath(name, searchPath ?? "");
         if (program is null)
         {
             Missing($"{name} is not installed");
@@ -165,19 +166,6 @@ public sealed class UserServiceTimers
             Missing($"{name} could not start: {e.Message}");
             return false;
         }
-    }
-
-    private string? Find(string name)
-    {
-        foreach (string dir in (searchPath ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 
     private void Missing(string why)
