@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Mossling.Desktop.Notifications;
 using Mossling.Desktop.Tests.Support;
 using Xunit;
 
@@ -53,5 +55,42 @@ public class GameWindowTests(GameProcess game)
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Quitting after 1.5 s", run.Log);
         Assert.Contains("ended with exit code 0", run.Log);
+    }
+
+    [SkippableFact]
+    public void The_window_carries_the_game_s_name_and_icon_at_each_size_for_the_taskbar()
+    {
+        string? xprop = GameProcess.FindOnPath("xprop");
+        Skip.If(xprop is null, "xprop is not installed (apt-get install x11-utils), so the window's properties cannot be read.");
+        string display = game.RequireDisplay();
+        RealInput input = RealInput.Require(display);
+        using RunningGame running = game.Start(args: ["--quit-after", "60"]);
+        string window = input.FocusWindowOf(running);
+
+        string said = "";
+        Assert.True(running.WaitUntil(() => (said = Properties(xprop!, display, window)).Contains("Icon (", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), said);
+        Assert.Contains("WM_CLASS(STRING) = \"Mossling\", \"Mossling\"", said);
+        foreach (int size in GameIcon.WindowSizes)
+        {
+            Assert.Contains($"Icon ({size} x {size})", said);
+        }
+        RealInput.Stop(running);
+        GameRun run = running.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    private static string Properties(string xprop, string display, string window)
+    {
+        var start = new ProcessStartInfo(xprop) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        foreach (string arg in new[] { "-id", window, "WM_CLASS", "_NET_WM_ICON" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(10_000), "xprop did not finish");
+        return output + errors.Result;
     }
 }

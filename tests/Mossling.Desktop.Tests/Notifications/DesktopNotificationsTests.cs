@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mossling.Desktop.Hosting;
 using Mossling.Desktop.Notifications;
 using Mossling.Desktop.Tests.Support;
 using Mossling.Engine.Platform;
@@ -146,6 +147,8 @@ public class DesktopNotificationsTests
         }
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus.Address;
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(game.Folder, "shown-cache");
+        // Not this machine's own desktop, where the game may be installed.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(game.Folder, "shown-data");
         using Process shown = Process.Start(start)!;
         string said = await shown.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(90));
         Assert.True(shown.WaitForExit(90_000));
@@ -153,6 +156,32 @@ public class DesktopNotificationsTests
         ReceivedNotification notification = Assert.Single(server.WaitFor(1));
         Assert.Equal((FreedesktopNotifier.AppName, Animal.Title, Animal.Body), (notification.AppName, notification.Summary, notification.Body));
         Assert.True(File.Exists(new Uri(notification.Icon).LocalPath));
+    }
+
+    [SkippableFact]
+    public async Task Once_the_game_is_installed_a_reminder_names_the_theme_s_icon_and_the_menu_entry_instead_of_a_file()
+    {
+        using PrivateBus bus = PrivateBus.Start();
+        using NotificationServer server = await NotificationServer.StartAsync(bus.Address);
+        using var game = new Reminders(bus.Address, systemd: null);
+        string dataHome = Path.Combine(game.Folder, "share");
+        string cache = Path.Combine(game.Folder, "cache");
+
+        foreach (bool installed in new[] { false, true })
+        {
+            if (installed)
+            {
+                Assert.True(new DesktopInstall(dataHome, _ => { }, _ => { }).Install(["/opt/mossling/mossling"]));
+            }
+            using var notifier = new FreedesktopNotifier(_ => { }, bus.Address, () => GameIcon.ForReminders(cache, dataHome, _ => { }));
+            Assert.NotNull(await notifier.ShowAsync(Bank.Title, Bank.Body));
+        }
+
+        ReceivedNotification[] shown = server.WaitFor(2);
+        Assert.Equal(Path.Combine(cache, GameIcon.FileName(GameIcon.Size)), new Uri(shown[0].Icon).LocalPath);
+        Assert.Equal(["image-path", "urgency"], shown[0].Hints);
+        Assert.Equal((FreedesktopNotifier.AppName, GameIcon.ThemeName), (shown[1].AppName, shown[1].Icon));
+        Assert.Equal(["desktop-entry", "urgency"], shown[1].Hints);
     }
 
     public enum MissingManager
