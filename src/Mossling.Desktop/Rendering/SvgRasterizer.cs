@@ -124,7 +124,7 @@ public sealed class SvgRasterizer : IDisposable
             }
             catch (Exception e)
             {
-                log($"Art \"{job.Key}\" could not be parsed: {e.Message}");
+                log($"Art \"{job.Key}\" could not be parsed: {e.Message}; it is left out of the picture");
                 svg = null;
             }
             parsed[job.Key] = svg;
@@ -145,7 +145,7 @@ public sealed class SvgRasterizer : IDisposable
         }
         catch (Exception e)
         {
-            log($"Skia warm-up failed: {e.Message}");
+            log($"Skia warm-up failed ({e.Message}); the first art may take longer to appear");
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class AudioSystem
         if (!Backend.TryLoadClip(clip, out handle, out AudioClipInfo info, out string error))
         {
             failed.Add(clip);
-            engine.Log.Log($"Audio clip '{clip.Name}' could not be loaded: {error}");
+            engine.Log.Log($"Audio clip '{clip.Name}' could not be loaded: {error}; it stays silent");
             return 0;
         }
         clip.SetInfo(info);

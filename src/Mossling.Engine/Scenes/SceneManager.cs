@@ -72,7 +72,7 @@ public sealed class SceneManager
         int index = BuildIndexOf(name);
         if (index < 0)
         {
-            engine.Log.Log($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            engine.Log.Log($"Scene '{name}' couldn't be loaded because it is not in the build list; the scene in front stays.");
         }
         return index;
     }
@@ -83,7 +83,7 @@ public sealed class SceneManager
         {
             if (buildIndex >= buildList.Count)
             {
-                engine.Log.Log($"Scene with build index {buildIndex} couldn't be loaded: the build list has {buildList.Count} scenes.");
+                engine.Log.Log($"Scene with build index {buildIndex} couldn't be loaded: the build list has {buildList.Count} scenes; the scene in front stays.");
             }
             return null;
         }

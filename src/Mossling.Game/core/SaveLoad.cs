@@ -105,7 +105,7 @@ public sealed class SaveLoad : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log("Could not keep a copy of the damaged save: " + e.Message);
+            Log("Could not keep a copy of the damaged save (" + e.Message + "); the repaired save is used all the same");
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class Hearth
     {
         if (saveScript is null || WardrobeOf(saveScript.Progreso, animal) is not bool[] owned || (uint)item >= (uint)owned.Length)
         {
-            Log("No wardrobe item " + item + " for " + animal);
+            Log("No wardrobe item " + item + " for " + animal + "; nothing is bought or charged");
             return;
         }
         if (owned[item])

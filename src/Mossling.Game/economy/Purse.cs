@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mossling.Engine;
 
 namespace Mossling.Game;
@@ -102,7 +103,7 @@ public sealed class Purse : Component
         if (gems < 0 || coins < 0)
         {
             // A negative amount is a caller's fault; a spend is the way to take.
-            Log("Purse refused a negative amount");
+            Log("Purse refused a negative amount (" + gems.ToString(CultureInfo.InvariantCulture) + " gems, " + coins.ToString(CultureInfo.InvariantCulture) + " coins); nothing is granted");
             return null;
         }
         return Store?.Progreso;

@@ -70,7 +70,7 @@ public sealed class AnimalManager : Component
         GameObject? template = Engine.Resources.Load<GameObject>(TemplateFolder + loadedAnimal);
         if (template is null)
         {
-            Log("No animal template for \"" + loadedAnimal + "\"");
+            Log("No animal template for \"" + loadedAnimal + "\"; the scene opens without an animal");
             return;
         }
         GameObject instance = GameObject.Instantiate(template);

@@ -72,7 +72,7 @@ public sealed class ClothesManager : Component
         }
         if (items.Count == 0 || buttonAccesory.Count == 0)
         {
-            Log("No clothes for " + animal);
+            Log("No clothes for " + animal + "; the wardrobe shows nothing to pick");
             return;
         }
         Select(buttonAccesory[0]);

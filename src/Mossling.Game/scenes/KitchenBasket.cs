@@ -31,7 +31,7 @@ public static class KitchenBasket
         {
             return food;
         }
-        engine.Log.Log("Basket value set aside: " + key + " held " + Describe(engine, key, food));
+        engine.Log.Log("Basket value set aside: " + key + " held " + Describe(engine, key, food) + "; the basket starts empty");
         engine.Prefs.DeleteKey(key);
         return Empty;
     }

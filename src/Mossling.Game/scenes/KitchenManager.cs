@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.Graphics;
@@ -184,7 +185,7 @@ public sealed class KitchenManager : Component
         if (!AnimalIds.IsAnimal(loadedAnimal) || (uint)value >= KitchenBasket.MaxFoods)
         {
             // No animal to keep a basket for: nothing is sold.
-            Log("No food to sell: " + loadedAnimal);
+            Log("No food sold: there is no animal \"" + loadedAnimal + "\" to keep a basket for, or no food " + value.ToString(CultureInfo.InvariantCulture) + "; nothing is charged");
             return;
         }
         purchaseFoodId = value;

@@ -70,7 +70,7 @@ public sealed class Timer : Component
     {
         if (seconds <= 0)
         {
-            Log("Sleep timer not started: " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Log("Sleep timer not started: " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s would never end; the game plays on");
             return;
         }
         timeToCount = seconds;

@@ -57,7 +57,7 @@ public class AnimalSceneTests
         run.PastStartUp();
 
         Assert.Null(run.Manager.animalScene);
-        Assert.Contains("No animal template for \"" + animal + "\"", run.Engine.Log.Lines);
+        Assert.Contains("No animal template for \"" + animal + "\"; the scene opens without an animal", run.Engine.Log.Lines);
     }
 
     [Fact]
