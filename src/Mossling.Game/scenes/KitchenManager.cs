@@ -184,8 +184,10 @@ public sealed class KitchenManager : Component
         }
         if (!AnimalIds.IsAnimal(loadedAnimal) || (uint)value >= KitchenBasket.MaxFoods)
         {
-            // No animal to keep a basket for: nothing is sold.
-            Log("No food sold: there is no animal \"" + loadedAnimal + "\" to keep a basket for, or no food " + value.ToString(CultureInfo.InvariantCulture) + "; nothing is charged");
+            // No animal to keep a basket for, or no such food: nothing is sold.
+            Log(AnimalIds.IsAnimal(loadedAnimal)
+                ? "No food sold: there is no food " + value.ToString(CultureInfo.InvariantCulture) + "; nothing is charged"
+                : "No food sold: \"" + loadedAnimal + "\" is no animal to keep a basket for; nothing is charged");
             return;
         }
         purchaseFoodId = value;
