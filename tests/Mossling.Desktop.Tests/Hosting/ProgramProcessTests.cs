@@ -31,7 +31,7 @@ public class ProgramProcessTests(GameProcess game)
         GameRun run = game.Run(window: false, args: ["--help"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (string flag in new[] { "--data-dir", "--quit-after", "--script", "--help" })
+        foreach (string flag in new[] { "--data-dir", "--quit-after", "--script", "--install", "--uninstall", "--help" })
         {
             Assert.Contains(flag, run.Stdout);
         }
