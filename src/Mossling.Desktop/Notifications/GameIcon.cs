@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Mossling.Desktop.Rendering;
 using SkiaSharp;
 
@@ -19,10 +20,16 @@ public static class GameIcon
     /// <summary>The sizes handed to the window manager (taskbar, switcher, title bar).</summary>
     public static readonly int[] WindowSizes = [32, 64, Size];
 
-    public static string FileName(int size) => $"icon-{size}.png";
+    private static readonly Lazy<byte[]> source = new(ReadSource);
+    private static readonly Lazy<string> sourceKey = new(() => Convert.ToHexStringLower(SHA256.HashData(source.Value))[..12]);
+
+    /// <summary>The cached file at one size, named after the art it was drawn from, so a changed portrait is drawn anew.</summary>
+    public static string FileName(int size) => $"icon-{size}-{sourceKey.Value}.png";
 
     /// <summary>The portrait's SVG source as built into the game.</summary>
-    public static byte[] Source()
+    public static byte[] Source() => source.Value;
+
+    private static byte[] ReadSource()
     {
         using Stream svg = typeof(Mossling.Content.GameContent).Assembly.GetManifestResourceStream(Resource)
             ?? throw new InvalidDataException($"the art \"{Resource}\" is missing from the build");
