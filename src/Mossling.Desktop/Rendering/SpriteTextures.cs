@@ -74,7 +74,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// <summary>The texture to draw a sprite with at a pixel size; false while none is ready.</summary>
     public bool TryGet(Sprite sprite, float pixelWidth, float pixelHeight, out Texture2D texture)
     {
-        TextureKey key = sprite.Format == SpriteFormat.Png
+        TextureKey key = sprite.Format != SpriteFormat.Svg
             ? new TextureKey(sprite.Key, 0, 0)
             : new TextureKey(sprite.Key, BucketOf(pixelWidth), BucketOf(pixelHeight));
         if (!entries.TryGetValue(key, out Entry? entry))
@@ -108,6 +108,11 @@ public sealed unsafe class SpriteTextures : IDisposable
         if (sprite.Format == SpriteFormat.Png)
         {
             LoadPng(sprite, entry);
+            return entry;
+        }
+        if (sprite.Format is SpriteFormat.Rgb24 or SpriteFormat.Rgba32)
+        {
+            LoadPixels(sprite, entry);
             return entry;
         }
         byte[] bytes;
@@ -199,6 +204,44 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>The texels of a texture that are wholly opaque, also under the filter's reach; empty when none.</summary>
     public PixelRect OpaqueTexelsOf(uint textureId) => opaque.TryGetValue(textureId, out PixelRect rect) ? rect : default;
+
+    /// <summary>A picture's own pixels (a screen capture), uploaded as they are: its size is its pixel size.</summary>
+    private void LoadPixels(Sprite sprite, Entry entry)
+    {
+        byte[] pixels = sprite.Bytes;
+        bool rgb = sprite.Format == SpriteFormat.Rgb24;
+        int width = (int)sprite.Width;
+        int height = (int)sprite.Height;
+        if (width <= 0 || height <= 0 || pixels.Length < width * height * (rgb ? 3 : 4))
+        {
+            entry.Failed = true;
+            Report(sprite.Key, $"Picture \"{sprite.Key}\" has no pixels to show");
+            return;
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (rgb)
+            {
+                // No alpha: the picture covers what lies under it, to its edges.
+                Ready(entry, Raylib.LoadTextureFromImage(image), TextureFilter.Bilinear, 0);
+                return;
+            }
+            // Everything is blended premultiplied; a copy is premultiplied so the picture stays the caller's.
+            Image copy = Raylib.ImageCopy(image);
+            Raylib.ImageAlphaPremultiply(&copy);
+            Texture2D texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
+            Ready(entry, texture, TextureFilter.Bilinear, OpaqueInset.None);
+        }
+    }
 
     private void Ready(Entry entry, Texture2D texture, TextureFilter filter, int inset)
     {
