@@ -26,7 +26,8 @@ public sealed class ShareSheetPanel : ShareSheet
     public const string FolderOpening = "The folder opens beside the game.";
     public const string FolderFailed = "The folder could not be opened on this computer.";
 
-    private static readonly Vector2 PictureBox = new(560, 440);
+    private static readonly Vector2 PictureBox = new(600, 390);
+    private const float PictureY = 150f;
 
     public Animator? Look;
     public Image? PictureImage;
@@ -46,7 +47,7 @@ public sealed class ShareSheetPanel : ShareSheet
     public bool IsOpen => finished is not null;
 
     /// <summary>The picture shown, while open.</summary>
-    public Picture? Shown => picture;
+    public override Picture? Shown => picture;
 
     public override void Show(string message, Picture shownPicture, Vector2 anchor, Action<ShareResult> done)
     {
@@ -199,22 +200,23 @@ public sealed class ShareSheetPanel : ShareSheet
         ShareSheetPanel sheet = made = popup.Root.AddComponent(new ShareSheetPanel { Look = popup.Animator });
         GameObject frame = popup.Frame;
 
-        GameObject rim = Ui.Node("PictureRim", frame, new Vector2(0, 110), PictureBox + new Vector2(16, 16));
+        GameObject rim = Ui.Node("PictureRim", frame, new Vector2(0, PictureY), PictureBox + new Vector2(16, 16));
         rim.AddComponent(new Image { Color = Palette.Cream.WithAlpha(0.85f), RaycastTarget = false });
         sheet.PictureRim = rim;
-        sheet.PictureImage = SceneKit.Picture("SharedPicture", frame, null, new Vector2(0, 110), PictureBox);
-        sheet.Message = SceneKit.Label("ShareMessage", frame, "", new Vector2(0, -150), new Vector2(760, 60), 42, Palette.Moon);
-        sheet.Status = SceneKit.Label("ShareStatus", frame, "", new Vector2(0, -215), new Vector2(780, 60), 34, Palette.Peach);
+        sheet.PictureImage = SceneKit.Picture("SharedPicture", frame, null, new Vector2(0, PictureY), PictureBox);
+        sheet.Message = SceneKit.Label("ShareMessage", frame, "", new Vector2(0, -100), new Vector2(760, 100), 40, Palette.Moon);
+        sheet.Status = SceneKit.Label("ShareStatus", frame, "", new Vector2(0, -180), new Vector2(780, 56), 34, Palette.Peach);
 
-        sheet.SaveButton = kit.Pill("SaveToPictures", frame, "Save to Pictures", new Vector2(0, -305), new Vector2(560, 105), sheet.SaveToPictures, 46);
+        sheet.SaveButton = kit.Pill("SaveToPictures", frame, "Save to Pictures", new Vector2(0, -262), new Vector2(560, 100), sheet.SaveToPictures, 46);
         bool copy = GameEngine.Current.Application.Pictures.CanCopy;
         if (copy)
         {
-            kit.Pill("CopyPicture", frame, "Copy picture", new Vector2(-195, -420), new Vector2(350, 95), sheet.CopyPicture, 40);
+            kit.Pill("CopyPicture", frame, "Copy picture", new Vector2(-195, -372), new Vector2(350, 90), sheet.CopyPicture, 40);
         }
-        kit.Pill("OpenFolder", frame, "Open the folder", new Vector2(copy ? 195 : 0, -420), new Vector2(copy ? 350 : 420, 95), sheet.OpenFolder, 40);
+        kit.Pill("OpenFolder", frame, "Open the folder", new Vector2(copy ? 195 : 0, -372), new Vector2(copy ? 350 : 420, 90), sheet.OpenFolder, 40);
 
         sheet.Gate = gate ?? ParentalGateCard.Build(kit, canvas);
+        Register(sheet);
         return sheet;
     }
 }

@@ -16,7 +16,7 @@ public enum ShareResult
 
 /// <summary>
 /// The share sheet of a scene: shows a message and a picture, offers what can be done with them and
-/// reports its completion once. The scene's sheet is the one that started last.
+/// reports its completion once. The scene's sheet is the one registered last.
 /// </summary>
 public abstract class ShareSheet : Component
 {
@@ -35,7 +35,8 @@ public abstract class ShareSheet : Component
         }
     }
 
-    protected override void Start() => instances.AddOrUpdate(Engine, this);
+    /// <summary>Makes <paramref name="sheet"/> the running game's sheet; done as its scene is built, since a closed sheet never starts.</summary>
+    public static void Register(ShareSheet sheet) => instances.AddOrUpdate(GameEngine.Current, sheet);
 
     protected override void OnDestroy()
     {
@@ -51,6 +52,9 @@ public abstract class ShareSheet : Component
     /// <paramref name="finished"/> is called once, when the sheet closes.
     /// </summary>
     public abstract void Show(string message, Picture picture, Vector2 anchor, Action<ShareResult> finished);
+
+    /// <summary>The picture on show, while the sheet is open.</summary>
+    public abstract Picture? Shown { get; }
 }
 
 /// <summary>

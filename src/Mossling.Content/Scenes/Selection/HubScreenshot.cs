@@ -14,7 +14,8 @@ public static class HubScreenshot
 {
     public const string Message = "Where shall we dream tonight? A picture from Mossling.";
 
-    private static readonly Vector2 Place = new(290, HubScreens.TopRowY);
+    // Left of "Let's go!", across from "Sleep here".
+    private static readonly Vector2 Place = new(-400, -60);
 
     public static void Build(Hub hub)
     {
@@ -23,9 +24,8 @@ public static class HubScreenshot
         {
             return;
         }
-        Button share = hub.Kit.Icon(ShareKit.ButtonName, controls, ShareKit.Icon, Place, 130, hearth.ScreenShot);
-        hub.TopRow.Add(share.Transform);
-        GameObject?[] hide = [share.GameObject, Named(controls, "HomeButton"), Named(controls, "OnButton"), Named(controls, "GiftButton"), Named(controls, "FriendsButton"), Named(controls, "ShopButton")];
+        Button share = hub.Kit.Icon(ShareKit.ButtonName, controls, ShareKit.Icon, Place, 150, hearth.ScreenShot, "Share");
+        GameObject?[] hide = [share.GameObject, Named(controls, "HomeButton"), Named(controls, "OnButton")];
         ShareKit.Build(hub.Kit, controls, Message, hide, m.Gate, HubScreens.MenusOrder - 1);
     }
 
