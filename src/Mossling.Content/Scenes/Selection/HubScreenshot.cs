@@ -15,7 +15,7 @@ public static class HubScreenshot
     public const string Message = "Where shall we dream tonight? A picture from Mossling.";
 
     // Left of "Let's go!", across from "Sleep here".
-    private static readonly Vector2 Place = new(-400, -60);
+    public static readonly Vector2 Place = new(-400, -60);
 
     public static void Build(Hub hub)
     {
