@@ -321,10 +321,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         RenderTexture2D target = Raylib.LoadRenderTexture(into.Width, into.Height);
         world.Gather(engine, camera);
+        // The picture is read at once: art this camera shows at a new size is made now, not later.
+        textures.RasteriseAtOnce = true;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Premultiplied(camera.BackgroundColor with { A = 1f }, 1f, EngineColor.White));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         world.Draw(new StageLayout(0, 0, into.Width, into.Height), this);
+        textures.RasteriseAtOnce = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib_cs.Image read = Raylib.LoadImageFromTexture(target.Texture);

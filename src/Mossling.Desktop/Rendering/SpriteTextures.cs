@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mossling.Engine.Graphics;
 using Raylib_cs;
 using SkiaSharp;
+using Svg.Skia;
 
 namespace Mossling.Desktop.Rendering;
 
@@ -44,6 +45,12 @@ public sealed unsafe class SpriteTextures : IDisposable
     public int TextureCount => entries.Count;
 
     public int PendingCount { get; private set; }
+
+    /// <summary>
+    /// While set, art not yet rasterised at a size is rasterised on the spot instead of in the
+    /// background: for a picture read back at once, where a missing sprite would stay missing.
+    /// </summary>
+    public bool RasteriseAtOnce { get; set; }
 
     /// <summary>Rounds a drawn pixel size up to its bucket.</summary>
     public static int BucketOf(float pixels)
@@ -126,6 +133,11 @@ public sealed unsafe class SpriteTextures : IDisposable
             entry.Failed = true;
             return entry;
         }
+        if (RasteriseAtOnce)
+        {
+            RasteriseNow(sprite.Key, bytes, entry);
+            return entry;
+        }
         entry.Job = new RasterJob(sprite.Key, bytes, key.Width, key.Height) { LastWantedTimestamp = now };
         PendingCount++;
         rasterizer.Enqueue(entry.Job);
@@ -154,6 +166,32 @@ public sealed unsafe class SpriteTextures : IDisposable
             Report(job.Key, $"Art \"{job.Key}\" could not be rasterised: {job.Error}");
             return;
         }
+        Upload(entry, bitmap);
+    }
+
+    private void RasteriseNow(string key, byte[] svg, Entry entry)
+    {
+        try
+        {
+            using SKSvg parsed = SvgRasterizer.Parse(svg);
+            if (parsed.Picture is not SKPicture picture)
+            {
+                entry.Failed = true;
+                Report(key, $"Art \"{key}\" could not be rasterised: the SVG could not be read");
+                return;
+            }
+            Upload(entry, SvgRasterizer.Rasterise(picture, entry.Key.Width, entry.Key.Height));
+        }
+        catch (Exception e)
+        {
+            entry.Failed = true;
+            Report(key, $"Art \"{key}\" could not be rasterised: {e.Message}");
+        }
+    }
+
+    /// <summary>Uploads a rasterised bitmap as the entry's texture and lets the bitmap go.</summary>
+    private void Upload(Entry entry, SKBitmap bitmap)
+    {
         var image = new Image
         {
             Data = (void*)bitmap.GetPixels(),
