@@ -26,8 +26,8 @@ public sealed class ShareSheetPanel : ShareSheet
     public const string FolderOpening = "The folder opens beside the game.";
     public const string FolderFailed = "The folder could not be opened on this computer.";
 
-    private static readonly Vector2 PictureBox = new(600, 390);
-    private const float PictureY = 150f;
+    private static readonly Vector2 PictureBox = new(600, 396);
+    private const float PictureY = 160f;
 
     public Animator? Look;
     public Image? PictureImage;
@@ -204,16 +204,16 @@ public sealed class ShareSheetPanel : ShareSheet
         rim.AddComponent(new Image { Color = Palette.Cream.WithAlpha(0.85f), RaycastTarget = false });
         sheet.PictureRim = rim;
         sheet.PictureImage = SceneKit.Picture("SharedPicture", frame, null, new Vector2(0, PictureY), PictureBox);
-        sheet.Message = SceneKit.Label("ShareMessage", frame, "", new Vector2(0, -100), new Vector2(760, 100), 40, Palette.Moon);
-        sheet.Status = SceneKit.Label("ShareStatus", frame, "", new Vector2(0, -180), new Vector2(780, 56), 34, Palette.Peach);
+        sheet.Message = SceneKit.Label("ShareMessage", frame, "", new Vector2(0, -95), new Vector2(760, 96), 38, Palette.Moon);
+        sheet.Status = SceneKit.Label("ShareStatus", frame, "", new Vector2(0, -186), new Vector2(760, 76), 31, Palette.Peach);
 
-        sheet.SaveButton = kit.Pill("SaveToPictures", frame, "Save to Pictures", new Vector2(0, -262), new Vector2(560, 100), sheet.SaveToPictures, 46);
+        sheet.SaveButton = kit.Pill("SaveToPictures", frame, "Save to Pictures", new Vector2(0, -286), new Vector2(560, 100), sheet.SaveToPictures, 46);
         bool copy = GameEngine.Current.Application.Pictures.CanCopy;
         if (copy)
         {
-            kit.Pill("CopyPicture", frame, "Copy picture", new Vector2(-195, -372), new Vector2(350, 90), sheet.CopyPicture, 40);
+            kit.Pill("CopyPicture", frame, "Copy picture", new Vector2(-195, -392), new Vector2(350, 86), sheet.CopyPicture, 40);
         }
-        kit.Pill("OpenFolder", frame, "Open the folder", new Vector2(copy ? 195 : 0, -372), new Vector2(copy ? 350 : 420, 90), sheet.OpenFolder, 40);
+        kit.Pill("OpenFolder", frame, "Open the folder", new Vector2(copy ? 195 : 0, -392), new Vector2(copy ? 350 : 420, 86), sheet.OpenFolder, 40);
 
         sheet.Gate = gate ?? ParentalGateCard.Build(kit, canvas);
         Register(sheet);
