@@ -21,7 +21,8 @@ public static class AnimalScene
     /// <summary>What a shared picture of the scene says.</summary>
     public const string SharedMessage = "A calm night with Mossling.";
 
-    private static readonly Vector2 SharePlace = new(-418, 560);
+    // In the second row, between the clock and the piggy bank's heart: clear of the fairy's flight.
+    private static readonly Vector2 SharePlace = new(-50, 684);
 
     public static void Build(Scene scene)
     {
@@ -75,7 +76,7 @@ public static class AnimalScene
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
         animals.BFD = MysteryPanels.Reveal(popups, kit, fade, animals.mysteryCreature, out GameObject[] revealButtons);
-        Button share = kit.Icon(ShareKit.ButtonName, canvas, ShareKit.Icon, SharePlace, 130, ui.ShareScreenShot);
+        Button share = kit.Icon(ShareKit.ButtonName, canvas, ShareKit.Icon, SharePlace, 120, ui.ShareScreenShot);
         ShareKit.Build(kit, popups, SharedMessage, [share.GameObject, kitchen.GameObject, home.GameObject, .. revealButtons]);
         TutorialKit.AnimalScene(kitchen.GameObject, ui.basketFood!, hearth, animals.BFD.GameObject);
     }

@@ -42,7 +42,13 @@ public sealed class ShareManager : Component
     public void TakeSecondCameraScreenshoot()
     {
         Log(Name + "-TakeSecondCameraScreenshoot");
-        Camera? main = secondCameraBFD?.mainCamera ?? Camera.Main(Engine);
+        if (secondCameraBFD is null)
+        {
+            // Nothing would switch the cameras back: the scene keeps its main one.
+            Log("No second-camera picture set up here");
+            return;
+        }
+        Camera? main = secondCameraBFD.mainCamera ?? Camera.Main(Engine);
         if (secondCamera is not null)
         {
             secondCamera.Enabled = true;
@@ -51,7 +57,7 @@ public sealed class ShareManager : Component
         {
             main.Enabled = false;
         }
-        secondCameraBFD?.TakeSecondCameraScreenShot();
+        secondCameraBFD.TakeSecondCameraScreenShot();
     }
 }
 

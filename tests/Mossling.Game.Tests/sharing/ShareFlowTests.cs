@@ -201,6 +201,18 @@ public sealed class ShareFlowTests
     }
 
     [Fact]
+    public void A_scene_without_a_second_camera_keeps_its_own_camera_when_asked_for_one()
+    {
+        using var run = new AnimalSceneRun();
+        run.Game.Advance(1f);
+        Camera main = Camera.Main(run.Engine)!;
+        Wisp.Share!.TakeSecondCameraScreenshoot();
+        run.Game.Advance(0.5f);
+        Assert.True(main.Enabled);
+        Assert.Same(main, Camera.Main(run.Engine));
+    }
+
+    [Fact]
     public void The_kit_scenes_reminder_button_sets_a_reminder_15_seconds_ahead()
     {
         using GameHost game = KitScene();
