@@ -7,7 +7,7 @@ using Mossling.Game;
 namespace Mossling.Content.Scenes.Selection;
 
 /// <summary>
-/// The main screen's screenshot button and the hub's sharing. The sheet lies just under the menus'
+/// The main screen's screenshot button and the hub's share sheet. The sheet lies just under the menus'
 /// canvas, so the hub's own parental gate, the one its links use, opens in front of it.
 /// </summary>
 public static class HubScreenshot
