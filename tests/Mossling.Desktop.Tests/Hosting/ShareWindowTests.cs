@@ -21,21 +21,23 @@ public class ShareWindowTests(GameProcess game)
             "click Play",
             "wait-object BotonSeleccion 30",
             "wait 1.5",
-            "screenshot shots/before.png",
             "click ScreenshotButton",
             "wait-object ShareSheet 10",
             "save-shared shots/shared.png",
             "wait 0.8",
-            "screenshot shots/sheet.png",
+            "key Escape",
+            // Long enough for the button's art to be drawn on a loaded machine too.
+            "wait 3",
+            "screenshot shots/after.png",
             "quit"), timeout: TimeSpan.FromSeconds(90));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using SKBitmap before = Png.Decode(run.PathOf("shots/before.png"));
+        using SKBitmap after = Png.Decode(run.PathOf("shots/after.png"));
         using SKBitmap shared = Png.Decode(run.PathOf("shots/shared.png"));
-        Assert.Equal((before.Width, before.Height), (shared.Width, shared.Height));
-        // Where the button was, the picture shows what lies under it; "Let's go!" beside it is as it was.
-        Assert.True(Difference(before, shared, HubScreenshot.Place) > 40, run.ToString());
-        Assert.True(Difference(before, shared, new Vector2(0, -60)) < 8, run.ToString());
+        Assert.Equal((after.Width, after.Height), (shared.Width, shared.Height));
+        // Where the button is (back on screen after), the picture shows what lies under it; "Let's go!" beside it is as it was.
+        Assert.True(Difference(after, shared, HubScreenshot.Place) > 40, run.ToString());
+        Assert.True(Difference(after, shared, new Vector2(0, -60)) < 8, run.ToString());
         Assert.Contains("Share sheet shown", run.Log);
     }
 
