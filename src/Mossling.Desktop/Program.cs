@@ -132,6 +132,7 @@ public static class Program
         engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log, post: engine.Application.Post);
         engine.Application.Social = new Social.DesktopSocialNetwork(
             engine.Application.Platform, Mossling.Content.Settings.Links.Current.SocialPage, engine.Log.Log, engine.Application.Post);
+        engine.Application.Pictures = new DesktopPictures(engine.Log.Log);
         using var events = new EventLogAnalytics(folders.State, log);
         engine.Application.Analytics = events;
         engine.Web.Pictures = new SkiaPictureDecoder();

@@ -18,6 +18,12 @@ public static class AnimalScene
 {
     public const string Name = SceneNames.AnimalScene;
 
+    /// <summary>What a shared picture of the scene says.</summary>
+    public const string SharedMessage = "A calm night with Mossling.";
+
+    // In the second row, between the clock and the piggy bank's heart: clear of the fairy's flight.
+    private static readonly Vector2 SharePlace = new(-50, 684);
+
     public static void Build(Scene scene)
     {
         // First in the scene, so the saved progress loads before anything reads it.
@@ -37,7 +43,7 @@ public static class AnimalScene
 
         GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
         canvas.AddComponent(ui);
-        kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
+        Button home = kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
         ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830), ui.OpenCoinShop);
         // The interface manager already shows the balance: the bank only needs the counter to fly its coins to.
         Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });
@@ -69,7 +75,9 @@ public static class AnimalScene
 
         Animator fade = SceneKit.Fade();
         ui.fade = fade;
-        animals.BFD = MysteryPanels.Reveal(popups, kit, fade, animals.mysteryCreature);
+        animals.BFD = MysteryPanels.Reveal(popups, kit, fade, animals.mysteryCreature, out GameObject[] revealButtons);
+        Button share = kit.Icon(ShareKit.ButtonName, canvas, ShareKit.Icon, SharePlace, 120, ui.ShareScreenShot);
+        ShareKit.Build(kit, popups, SharedMessage, [share.GameObject, kitchen.GameObject, home.GameObject, .. revealButtons]);
         TutorialKit.AnimalScene(kitchen.GameObject, ui.basketFood!, hearth, animals.BFD.GameObject);
     }
 

@@ -14,13 +14,13 @@ namespace Mossling.Content.Scenes;
 /// The kit's test scene, for testers: a panel of buttons that each exercise one service of the kit
 /// (the calm short, the interstitial card, the offerwall panel, the review prompt) and a board with
 /// what came back. It is reached only from the title screen of a --developer start and leads home
-/// to the hub. The reminder and the three captures have their rows, greyed, until the game has
-/// those services.
+/// to the hub. The reminder comes 15 s after its press; the three captures open the share sheet.
 /// </summary>
 public static class KitTestScene
 {
     public const string Name = "KitTest";
     public const string DoorName = "KitTestDoor";
+    public const string ShareEndNote = "This note hides when a share sheet closes.";
 
     private static readonly Vector2 ButtonSize = new(440, 130);
     private const float ColumnX = 240f;
@@ -37,31 +37,35 @@ public static class KitTestScene
         SceneKit.Label("KitTestHint", canvas, "Each button calls one service of the kit.", new Vector2(0, 680), new Vector2(900, 70), 42);
 
         var test = canvas.AddComponent(new ManagersTest());
-        (string Name, string Label, Action? Press)[] rows =
+        // The buttons fade out of the pictures the panel takes of itself.
+        GameObject buttons = Ui.FullScreen("KitTestButtons", canvas);
+        CanvasGroup buttonsGroup = buttons.AddComponent(new CanvasGroup());
+        (string Name, string Label, Action Press)[] rows =
         [
             ("ShowVideoAd", "Calm short", test.ShowVideoAd),
             ("ShowInterstitial", "Interstitial", test.ShowInterstitial),
             ("ShowOfferwall", "Offerwall", test.ShowOfferwall),
             ("CallRateMePopup", "Review prompt", test.CallRateMePopup),
             ("OnPasswordError", "Password error", test.OnPasswordError),
-            ("CallNotification", "Reminder in 15 s", null),
-            ("TakeScreenshoot", "Screenshot", null),
-            ("TakePortionShoot", "Part of the screen", null),
-            ("TakeSecondCameraShoot", "Second camera", null),
+            ("CallNotification", "Reminder in 15 s", test.CallNotification),
+            ("TakeScreenshoot", "Screenshot", test.TakeScreenshoot),
+            ("TakePortionShoot", "Part of the screen", test.TakePortionShoot),
+            ("TakeSecondCameraShoot", "Second camera", test.TakeSecondCameraShoot),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
             var place = new Vector2(i % 2 == 0 ? -ColumnX : ColumnX, TopRowY - RowStep * (i / 2));
-            Button button = kit.Pill(rows[i].Name, canvas, rows[i].Label, place, ButtonSize, rows[i].Press ?? (static () => { }), 46);
-            // Not in this build yet: shown greyed, so the panel says what it cannot try.
-            button.Interactable = rows[i].Press is not null;
+            Button button = kit.Pill(rows[i].Name, buttons, rows[i].Label, place, ButtonSize, rows[i].Press, 46);
             if (i == 0)
             {
                 test.videoAdButton = button;
             }
         }
 
-        SceneKit.Label("KitTestPending", canvas, "Greyed buttons wait for their service.", new Vector2(0, -280), new Vector2(900, 60), 36, Palette.Peach);
+        // Hidden by the first share sheet that closes, so a tester sees the end of a share arrive.
+        GameObject note = Ui.Node("ShareEndNote", canvas, new Vector2(0, -280), new Vector2(900, 60));
+        CanvasGroup noteGroup = note.AddComponent(new CanvasGroup());
+        SceneKit.Label("ShareEndNoteText", note, ShareEndNote, Vector2.Zero, new Vector2(900, 60), 36, Palette.Peach);
 
         GameObject board = Ui.Node("KitTestBoard", canvas, new Vector2(0, -560), new Vector2(900, 420));
         board.AddComponent(new Image { Sprite = Board, RaycastTarget = false });
@@ -86,6 +90,21 @@ public static class KitTestScene
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         Button home = kit.Icon("KitTestHome", canvas, Ui.Art("UI/home"), new Vector2(-440, 790), 130, () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound);
         home.GameObject.AddComponent(new BackKeyPress());
+
+        FlashKit.Add();
+        ShareManager share = ShareKit.Build(kit, canvas, BFDTakeScreenshotAndShare.DefaultMessage, [home.GameObject]);
+        BFDTakeScreenshotAndShare full = share.mainScreenshot!;
+        full.canvasToHide = [buttonsGroup];
+        full.toDisableAtEnd = noteGroup;
+        // The board alone, as the rectangle picture.
+        share.rectTransform = share.GameObject.AddComponent(new BFDTakeScreenshotAndShare { screeenShotArea = board.RectTransform, goToHide = full.goToHide });
+        // The second camera sees the world under the panel, nearer, with no interface over it.
+        SceneKit.Sprite("WorldFriend", null, Ui.Art("Selection/preview-Panda"), Vector2.Zero, 1f, 0);
+        var eye = new GameObject("SecondCamera");
+        eye.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera second = eye.AddComponent(new Camera { OrthographicSize = 6f, BackgroundColor = Palette.Night, Enabled = false });
+        share.secondCamera = second;
+        share.secondCameraBFD = share.GameObject.AddComponent(new BFDTakeScreenshotAndShare { screenshotCamera = second });
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public static class SelectionScene
         HubScreens.BuildCounters(hub);
         HubScreens.BuildAnimalMenus(hub);
         HubMenus.Build(hub);
+        HubScreenshot.Build(hub);
         HubCrossPromotion.Build(hub);
         HubPromoCode.Build(hub);
         HubScreens.BuildGuide(hub);

@@ -13,6 +13,7 @@ public enum StepKind
     Key,
     Type,
     Screenshot,
+    SaveShared,
     Quit,
 }
 
@@ -29,6 +30,7 @@ public sealed record ScriptStep(StepKind Kind, int Line, string Argument = "", d
         StepKind.Key => $"key {Key}",
         StepKind.Type => $"type {Argument}",
         StepKind.Screenshot => $"screenshot {Argument}",
+        StepKind.SaveShared => $"save-shared {Argument}",
         _ => "quit",
     };
 }
@@ -50,6 +52,7 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// key Escape|Enter|Space|Left|Right|Up|Down|Backspace
 /// type TEXT
 /// screenshot PATH
+/// save-shared PATH
 /// quit
 /// </code>
 /// </summary>
@@ -148,6 +151,14 @@ public static class ScriptParser
                 step = new ScriptStep(StepKind.Screenshot, line, rest);
                 return null;
 
+            case "save-shared":
+                if (rest.Length == 0)
+                {
+                    return "'save-shared' needs a file path";
+                }
+                step = new ScriptStep(StepKind.SaveShared, line, rest);
+                return null;
+
             case "quit":
                 if (rest.Length != 0)
                 {
@@ -157,7 +168,7 @@ public static class ScriptParser
                 return null;
 
             default:
-                return $"unknown step '{command}' (known: wait, wait-scene, wait-object, click, locate, key, type, screenshot, quit)";
+                return $"unknown step '{command}' (known: wait, wait-scene, wait-object, click, locate, key, type, screenshot, save-shared, quit)";
         }
     }
 

@@ -159,10 +159,36 @@ public sealed class ScriptRunner
                 }
                 return true;
 
+            case StepKind.SaveShared:
+                return SaveShared(step);
+
             default:
                 log($"Script line {step.Line}: quitting");
                 Outcome = new ScriptOutcome(0, "script quit");
                 return false;
+        }
+    }
+
+    /// <summary>Writes the picture the share sheet shows as a PNG, as the capture made it.</summary>
+    private bool SaveShared(ScriptStep step)
+    {
+        if (Mossling.Game.ShareSheet.instance?.Shown is not Picture shown)
+        {
+            Fail(step, "no share sheet is showing a picture");
+            return false;
+        }
+        try
+        {
+            string full = Path.GetFullPath(step.Argument);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, PngEncoder.Encode(shown));
+            log($"Shared picture ({shown.Width}x{shown.Height}) saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail(step, $"the shared picture could not be saved: {e.Message}");
+            return false;
         }
     }
 

@@ -36,6 +36,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private readonly ScriptRunner? script;
     private readonly UiFont font;
     private readonly SceneRenderer renderer;
+    private readonly FrameReadback readback;
     private readonly FramePacer pacer = new();
     private readonly ScreenSaverInhibitor screenSaver;
     private readonly DesktopInput input;
@@ -69,6 +70,8 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         script = steps is null ? null : new ScriptRunner(steps, this, log);
         font = UiFont.Load(fontFile, log);
         renderer = new SceneRenderer(new SpriteTextures(log), font);
+        readback = new FrameReadback(engine, renderer);
+        engine.Screen.Reader = readback;
         screenSaver = new ScreenSaverInhibitor(log);
         input = new DesktopInput(log);
         foreach (PosixSignal signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
@@ -299,7 +302,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             lastPointer = input.PointerPosition;
         }
         bool calm = !engine.Screen.SmoothMotion && now - lastTouched >= HandRestsAfter && now - lastDrawn < CalmFrameEvery;
-        bool due = !startedUp || (look != drawnLook && !calm) || mode != lastMode || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
+        // A capture reads the frame once it is drawn, so a frame one waits for is always drawn.
+        bool captured = readback.TakeWanted();
+        bool due = !startedUp || captured || (look != drawnLook && !calm) || mode != lastMode || screenshotPath is not null || now - lastDrawn >= RefreshEvery;
         if (!due)
         {
             Raylib.PollInputEvents();

@@ -270,6 +270,93 @@ public sealed unsafe class SceneRenderer : IDisposable
         WorstRepaintMismatch = Math.Max(WorstRepaintMismatch, differing);
     }
 
+    // --- Read-back ---------------------------------------------------------------
+
+    /// <summary>
+    /// Copies the composed picture as last drawn into <paramref name="into"/>, from the stage
+    /// rectangle whose lower-left corner is (<paramref name="x"/>, <paramref name="y"/>) in stage
+    /// pixels, y up. Pixels off the stage are left alone.
+    /// </summary>
+    public void ReadStage(Picture into, int x, int y)
+    {
+        if (composed.Id == 0 || stage.IsEmpty)
+        {
+            return;
+        }
+        Raylib_cs.Image read = Raylib.LoadImageFromTexture(composed.Texture);
+        Raylib.ImageFormat(ref read, PixelFormat.UncompressedR8G8B8A8);
+        int windowHeight = read.Height;
+        int windowWidth = read.Width;
+        byte* from = (byte*)read.Data;
+        int bpp = into.BytesPerPixel;
+        for (int row = 0; row < into.Height; row++)
+        {
+            // Picture rows go from the top, stage pixels from the bottom, a texture's rows from the bottom.
+            int stageY = y + into.Height - 1 - row;
+            if (stageY < 0 || stageY >= stage.Height)
+            {
+                continue;
+            }
+            int windowRow = stage.Y + stage.Height - 1 - stageY;
+            int textureRow = windowHeight - 1 - windowRow;
+            for (int column = 0; column < into.Width; column++)
+            {
+                int stageX = x + column;
+                if (stageX < 0 || stageX >= stage.Width || stage.X + stageX >= windowWidth)
+                {
+                    continue;
+                }
+                CopyPixel(from + (textureRow * windowWidth + stage.X + stageX) * 4, into, (row * into.Width + column) * bpp);
+            }
+        }
+        Raylib.UnloadImage(read);
+    }
+
+    /// <summary>Draws the world alone as <paramref name="camera"/> sees it into a picture-sized target and reads it back.</summary>
+    public void RenderWorld(GameEngine engine, Camera camera, Picture into)
+    {
+        if (into.Width <= 0 || into.Height <= 0)
+        {
+            return;
+        }
+        RenderTexture2D target = Raylib.LoadRenderTexture(into.Width, into.Height);
+        world.Gather(engine, camera);
+        // The picture is read at once: art this camera shows at a new size is made now, not later.
+        textures.RasteriseAtOnce = true;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Premultiplied(camera.BackgroundColor with { A = 1f }, 1f, EngineColor.White));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        world.Draw(new StageLayout(0, 0, into.Width, into.Height), this);
+        textures.RasteriseAtOnce = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib_cs.Image read = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFormat(ref read, PixelFormat.UncompressedR8G8B8A8);
+        byte* from = (byte*)read.Data;
+        int bpp = into.BytesPerPixel;
+        for (int row = 0; row < into.Height && row < read.Height; row++)
+        {
+            int textureRow = read.Height - 1 - row;
+            for (int column = 0; column < into.Width && column < read.Width; column++)
+            {
+                CopyPixel(from + (textureRow * read.Width + column) * 4, into, (row * into.Width + column) * bpp);
+            }
+        }
+        Raylib.UnloadImage(read);
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private static void CopyPixel(byte* rgba, Picture into, int at)
+    {
+        into.Pixels[at] = rgba[0];
+        into.Pixels[at + 1] = rgba[1];
+        into.Pixels[at + 2] = rgba[2];
+        if (into.BytesPerPixel == 4)
+        {
+            into.Pixels[at + 3] = rgba[3];
+        }
+    }
+
     /// <summary>Paints every item that reaches into <paramref name="area"/>, clipped to it.</summary>
     private void Paint(PixelRect area, bool whole)
     {

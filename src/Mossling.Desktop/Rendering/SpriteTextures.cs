@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mossling.Engine.Graphics;
 using Raylib_cs;
 using SkiaSharp;
+using Svg.Skia;
 
 namespace Mossling.Desktop.Rendering;
 
@@ -45,6 +46,12 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public int PendingCount { get; private set; }
 
+    /// <summary>
+    /// While set, art not yet rasterised at a size is rasterised on the spot instead of in the
+    /// background: for a picture read back at once, where a missing sprite would stay missing.
+    /// </summary>
+    public bool RasteriseAtOnce { get; set; }
+
     /// <summary>Rounds a drawn pixel size up to its bucket.</summary>
     public static int BucketOf(float pixels)
     {
@@ -74,7 +81,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// <summary>The texture to draw a sprite with at a pixel size; false while none is ready.</summary>
     public bool TryGet(Sprite sprite, float pixelWidth, float pixelHeight, out Texture2D texture)
     {
-        TextureKey key = sprite.Format == SpriteFormat.Png
+        TextureKey key = sprite.Format != SpriteFormat.Svg
             ? new TextureKey(sprite.Key, 0, 0)
             : new TextureKey(sprite.Key, BucketOf(pixelWidth), BucketOf(pixelHeight));
         if (!entries.TryGetValue(key, out Entry? entry))
@@ -110,6 +117,11 @@ public sealed unsafe class SpriteTextures : IDisposable
             LoadPng(sprite, entry);
             return entry;
         }
+        if (sprite.Format is SpriteFormat.Rgb24 or SpriteFormat.Rgba32)
+        {
+            LoadPixels(sprite, entry);
+            return entry;
+        }
         byte[] bytes;
         try
         {
@@ -119,6 +131,11 @@ public sealed unsafe class SpriteTextures : IDisposable
         {
             Report(sprite.Key, $"Art \"{sprite.Key}\" could not be read: {e.Message}");
             entry.Failed = true;
+            return entry;
+        }
+        if (RasteriseAtOnce)
+        {
+            RasteriseNow(sprite.Key, bytes, entry);
             return entry;
         }
         entry.Job = new RasterJob(sprite.Key, bytes, key.Width, key.Height) { LastWantedTimestamp = now };
@@ -149,6 +166,32 @@ public sealed unsafe class SpriteTextures : IDisposable
             Report(job.Key, $"Art \"{job.Key}\" could not be rasterised: {job.Error}");
             return;
         }
+        Upload(entry, bitmap);
+    }
+
+    private void RasteriseNow(string key, byte[] svg, Entry entry)
+    {
+        try
+        {
+            using SKSvg parsed = SvgRasterizer.Parse(svg);
+            if (parsed.Picture is not SKPicture picture)
+            {
+                entry.Failed = true;
+                Report(key, $"Art \"{key}\" could not be rasterised: the SVG could not be read");
+                return;
+            }
+            Upload(entry, SvgRasterizer.Rasterise(picture, entry.Key.Width, entry.Key.Height));
+        }
+        catch (Exception e)
+        {
+            entry.Failed = true;
+            Report(key, $"Art \"{key}\" could not be rasterised: {e.Message}");
+        }
+    }
+
+    /// <summary>Uploads a rasterised bitmap as the entry's texture and lets the bitmap go.</summary>
+    private void Upload(Entry entry, SKBitmap bitmap)
+    {
         var image = new Image
         {
             Data = (void*)bitmap.GetPixels(),
@@ -199,6 +242,44 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>The texels of a texture that are wholly opaque, also under the filter's reach; empty when none.</summary>
     public PixelRect OpaqueTexelsOf(uint textureId) => opaque.TryGetValue(textureId, out PixelRect rect) ? rect : default;
+
+    /// <summary>A picture's own pixels (a screen capture), uploaded as they are: its size is its pixel size.</summary>
+    private void LoadPixels(Sprite sprite, Entry entry)
+    {
+        byte[] pixels = sprite.Bytes;
+        bool rgb = sprite.Format == SpriteFormat.Rgb24;
+        int width = (int)sprite.Width;
+        int height = (int)sprite.Height;
+        if (width <= 0 || height <= 0 || pixels.Length < width * height * (rgb ? 3 : 4))
+        {
+            entry.Failed = true;
+            Report(sprite.Key, $"Picture \"{sprite.Key}\" has no pixels to show");
+            return;
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (rgb)
+            {
+                // No alpha: the picture covers what lies under it, to its edges.
+                Ready(entry, Raylib.LoadTextureFromImage(image), TextureFilter.Bilinear, 0);
+                return;
+            }
+            // Everything is blended premultiplied; a copy is premultiplied so the picture stays the caller's.
+            Image copy = Raylib.ImageCopy(image);
+            Raylib.ImageAlphaPremultiply(&copy);
+            Texture2D texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
+            Ready(entry, texture, TextureFilter.Bilinear, OpaqueInset.None);
+        }
+    }
 
     private void Ready(Entry entry, Texture2D texture, TextureFilter filter, int inset)
     {

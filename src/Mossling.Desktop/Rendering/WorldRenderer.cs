@@ -31,10 +31,10 @@ public sealed class WorldRenderer
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>
-    /// Finds this frame's camera and sprites. Called before the stage is cleared so the clear can
+    /// Finds this frame's camera (or uses <paramref name="only"/>) and sprites. Called before the stage is cleared so the clear can
     /// use the camera's background colour instead of a second full-stage fill.
     /// </summary>
-    public Camera? Gather(GameEngine engine)
+    public Camera? Gather(GameEngine engine, Camera? only = null)
     {
         DrawnLastFrame = 0;
         Array.Clear(entries, 0, count);
@@ -50,6 +50,10 @@ public sealed class WorldRenderer
             }
         }
         SortByOrder();
+        if (only is not null)
+        {
+            camera = only;
+        }
         return camera;
     }
 

@@ -6,6 +6,12 @@ public enum SpriteFormat
 {
     Svg,
     Png,
+
+    /// <summary>Raw pixels of a <see cref="Picture"/>, three bytes each, top row first; sized in pixels.</summary>
+    Rgb24,
+
+    /// <summary>Raw pixels of a <see cref="Picture"/>, four bytes each (straight alpha), top row first; sized in pixels.</summary>
+    Rgba32,
 }
 
 /// <summary>

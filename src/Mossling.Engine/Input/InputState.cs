@@ -25,6 +25,7 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    P,
     Count,
 }
 

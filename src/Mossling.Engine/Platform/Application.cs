@@ -98,6 +98,9 @@ public sealed class ApplicationState
 
     public ILocalNotificationService Notifications { get; set; } = new RecordingNotificationService();
 
+    /// <summary>Saving, copying and showing shared pictures.</summary>
+    public IPictureServices Pictures { get; set; } = new RecordingPictureServices();
+
     public bool IsFocused { get; internal set; } = true;
 
     public bool IsPaused { get; internal set; }
@@ -157,12 +160,17 @@ public sealed class ApplicationState
 /// <summary>Size of the drawing surface in pixels, as the host reports it.</summary>
 public sealed class ScreenInfo
 {
+    public ScreenInfo() => Reader = new Graphics.HeadlessFrameReader(this);
+
     public int Width { get; set; } = 1080;
 
     public int Height { get; set; } = 1920;
 
     /// <summary>Asks the host to keep the display awake while the game runs.</summary>
     public bool KeepAwake { get; set; }
+
+    /// <summary>Reads back the drawn frame for screen captures; the host supplies its own.</summary>
+    public Graphics.IFrameReader Reader { get; set; }
 
     private int smoothMotionRequests;
 

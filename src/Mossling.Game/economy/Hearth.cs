@@ -914,6 +914,9 @@ public sealed partial class Hearth : Component
     /// <summary>The not-enough-coins popup; opened and closed through its animator's "Activo".</summary>
     public Animator? MenuDiamantesInsuficientes;
 
+    /// <summary>The main screen's share button: a picture of the screen for the share sheet.</summary>
+    public void ScreenShot() => Wisp.Share?.TakeFullScreenshoot();
+
     /// <summary>Coins are short: the soft "not enough" sound, and the popup that says how more come.</summary>
     public void AbrirObtenerMasDiamantes()
     {

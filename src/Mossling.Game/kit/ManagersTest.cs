@@ -40,6 +40,14 @@ public sealed class ManagersTest : Component
 
     public void CallRateMePopup() => Wisp.RateMe?.CallPopup();
 
+    public void CallNotification() => Wisp.Notifications?.CreateNotification(15, "Custom Notification 01", "Wispframework");
+
+    public void TakeScreenshoot() => Wisp.Share?.TakeFullScreenshoot();
+
+    public void TakePortionShoot() => Wisp.Share?.TakeRectTransformScreenshoot();
+
+    public void TakeSecondCameraShoot() => Wisp.Share?.TakeSecondCameraScreenshoot();
+
     /// <summary>A listener for an error event such as the password request's.</summary>
     public void OnPasswordError() => Say(PasswordError);
 

@@ -1,9 +1,11 @@
 using Mossling.Engine;
+using Mossling.Game;
 using Tallowfen.CentrilizedManager;
 
 /// <summary>
-/// The kit's one static entry point: game code reaches the ads facade and the store-review
-/// prompt through it without holding references of its own. It only hands the references out.
+/// The kit's one static entry point: game code reaches the ads facade, the share manager, the
+/// reminders and the store-review prompt through it without holding references of its own.
+/// It only hands the references out.
 /// </summary>
 public sealed class Wisp : Component
 {
@@ -14,6 +16,9 @@ public sealed class Wisp : Component
     public RateMeManager? rateMeManager;
     public NotificationManager? notificationManager;
     public ToolAdsManager? adsManager;
+
+    /// <summary>The share manager of the scene on screen; each scene's own, since its lists are that scene's.</summary>
+    public ShareManager? share;
 
     /// <summary>The cached locator; one destroyed or of another game counts as empty and is searched again.</summary>
     private static Wisp? Instance
@@ -34,6 +39,27 @@ public sealed class Wisp : Component
     public static RateMeManager? RateMe => Instance?.rateMeManager;
 
     public static NotificationManager? Notifications => Instance?.notificationManager;
+
+    /// <summary>
+    /// The share manager. The locator lives across scenes and each scene brings its own manager,
+    /// so one gone with its scene is looked for again in the scenes now loaded.
+    /// </summary>
+    public static ShareManager? Share
+    {
+        get
+        {
+            Wisp? wisp = Instance;
+            if (wisp is null)
+            {
+                return null;
+            }
+            if (wisp.share is null || wisp.share.IsDestroyed)
+            {
+                wisp.share = GameEngine.Current.FindObjectOfType<ShareManager>();
+            }
+            return wisp.share;
+        }
+    }
 
     protected override void Start() => adsManager?.Init();
 }

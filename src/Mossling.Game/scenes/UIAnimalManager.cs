@@ -349,6 +349,9 @@ public sealed class UIAnimalManager : Component
 
     public void GoHome() => ChangeScene(SceneNames.Selection);
 
+    /// <summary>The screenshot button: a picture of the scene for the share sheet.</summary>
+    public void ShareScreenShot() => Wisp.Share?.TakeFullScreenshoot();
+
     public void OpenKitchen()
     {
         if (Engine.Prefs.GetInt(PrefKeys.StepTutorial, 0) == 3)

@@ -23,6 +23,7 @@ public class ScriptParserTests
             locate Play Button
             type Tak4242RubY
             key backspace
+            save-shared out/shared.png
             quit
             """;
 
@@ -42,7 +43,8 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Locate, 11, "Play Button"),
                 new ScriptStep(StepKind.Type, 12, "Tak4242RubY"),
                 new ScriptStep(StepKind.Key, 13, Key: Key.Backspace),
-                new ScriptStep(StepKind.Quit, 14),
+                new ScriptStep(StepKind.SaveShared, 14, "out/shared.png"),
+                new ScriptStep(StepKind.Quit, 15),
             ],
             result.Steps);
     }
@@ -76,6 +78,7 @@ public class ScriptParserTests
     [InlineData("key F11", "line 1:", "'key' needs one of Escape, Enter, Space, Left, Right, Up, Down")]
     [InlineData("key", "line 1:", "'key' needs one of")]
     [InlineData("screenshot", "line 1:", "'screenshot' needs a file path")]
+    [InlineData("save-shared", "line 1:", "'save-shared' needs a file path")]
     [InlineData("type ", "line 1:", "'type' needs the text")]
     [InlineData("quit now", "line 1:", "'quit' takes nothing")]
     [InlineData("wait 1\ntap Play", "line 2:", "unknown step 'tap'")]

@@ -70,8 +70,8 @@ public sealed class KitTestSceneTests
 
         Click(game, "OnPasswordError");
         Assert.Equal(ManagersTest.PasswordError, Test(game).Lines[^1]);
-        // The services this build does not have yet are greyed, and pressing one does nothing.
-        Assert.All(["CallNotification", "TakeScreenshoot", "TakePortionShoot", "TakeSecondCameraShoot"], name => Assert.False(Button(game, name).Interactable));
+        // Every service has its button now; none is greyed but the short's, until one is ready.
+        Assert.All(["CallNotification", "TakeScreenshoot", "TakePortionShoot", "TakeSecondCameraShoot"], name => Assert.True(Button(game, name).Interactable));
         Assert.Empty(game.Engine.Exceptions);
     }
 

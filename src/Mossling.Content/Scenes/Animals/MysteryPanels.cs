@@ -48,7 +48,7 @@ public static class MysteryPanels
     /// The reveal: a ray burst turning behind the creature, and its name beneath. It also finishes
     /// the window's wiring, since the window's arrival opens it through the fade.
     /// </summary>
-    public static BFDController Reveal(GameObject canvas, SceneKit kit, Animator fade, MysteryCreature window)
+    public static BFDController Reveal(GameObject canvas, SceneKit kit, Animator fade, MysteryCreature window, out GameObject[] ribbonButtons)
     {
         GameObject root = Ui.FullScreen("NewCreature", canvas);
         GameObject veil = Ui.Node("Veil", root, Vector2.Zero, new Vector2(1500, 2600));
@@ -73,6 +73,9 @@ public static class MysteryPanels
             animalNameText = name,
         };
         Button close = kit.CloseButton(frame, reveal.CloseBFD);
+        // On the ribbon's other end: a picture of the new friend to keep.
+        Button share = kit.Icon("RevealShareButton", frame, ShareKit.Icon, new Vector2(-380, 390), 116, () => Wisp.Share?.TakeFullScreenshoot());
+        ribbonButtons = [share.GameObject, close.GameObject];
         PopupStack.Register(canvas, root, close);
         root.AddComponent(new RevealLook { Group = group, Panel = frame.Transform, Silhouette = silhouette, Picture = picture });
         root.AddComponent(reveal);
