@@ -20,7 +20,14 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private Vector2 lastPosition;
 
-    internal EventSystem(Engine engine) => this.engine = engine;
+    internal EventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new KeyboardFocus(this, engine);
+    }
+
+    /// <summary>The keyboard's focus among the controls a tap reaches, and its ring.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Enabled canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -69,6 +76,7 @@ public sealed class EventSystem
                 {
                     Press(e.Position);
                 }
+                Focus.PointerPressed(pressTarget);
             }
             else
             {
@@ -81,6 +89,7 @@ public sealed class EventSystem
             FollowHeldPointer(input.PointerPosition);
         }
         lastPosition = input.PointerPosition;
+        Focus.Process(input);
     }
 
     private void FollowHeldPointer(Vector2 pos)
@@ -100,9 +109,7 @@ public sealed class EventSystem
         data.PressPosition = pos;
         data.Delta = Vector2.Zero;
         data.Dragging = false;
-        pressTarget = hit is null ? null : FindHandler<IPointerClickHandler>(hit)?.GameObject
-            ?? FindHandler<IPointerDownHandler>(hit)?.GameObject
-            ?? FindHandler<IDragHandler>(hit)?.GameObject;
+        pressTarget = hit is null ? null : PressTargetOf(hit);
         data.PointerPress = pressTarget;
         if (hit is null)
         {
@@ -117,6 +124,24 @@ public sealed class EventSystem
         {
             s.IsPressed = s.IsInteractableNow();
         }
+    }
+
+    /// <summary>The object whose handler takes a press that lands on <paramref name="hit"/>.</summary>
+    internal static GameObject? PressTargetOf(GameObject hit) =>
+        FindHandler<IPointerClickHandler>(hit)?.GameObject
+            ?? FindHandler<IPointerDownHandler>(hit)?.GameObject
+            ?? FindHandler<IDragHandler>(hit)?.GameObject;
+
+    /// <summary>A key pressed a control: a press and release at a point on it, as a quick tap there. Not while the pointer holds something.</summary>
+    internal void KeyboardTap(Vector2 at)
+    {
+        if (pressTarget is not null)
+        {
+            return;
+        }
+        Press(at);
+        Release(at);
+        lastPosition = engine.Input.PointerPosition;
     }
 
     private void Move(Vector2 pos)
