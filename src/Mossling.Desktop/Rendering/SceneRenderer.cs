@@ -402,6 +402,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             float parentAlpha = parent is null ? 1f : CanvasGroup.EffectiveAlpha(parent.GameObject);
             DrawTree(root, parentWorld, parentAlpha, isCanvasRoot: true);
         }
+        DrawFocusRing();
+    }
+
+    // The keyboard's ring: a soft moonlit glow around the focused control, over everything (a
+    // focused control is never covered). Sizes are in stage units, so it scales with the window.
+    private const float RingGap = 12f;
+    private const float RingLine = 8f;
+    private const float RingGlow = 10f;
+    // Nearly the full half-height: the game's buttons are round and pill-shaped.
+    private const float RingRoundness = 0.9f;
+    private const int RingSegments = 12;
+    private static readonly EngineColor RingColour = new(1f, 0.93f, 0.72f);
+
+    private void DrawFocusRing()
+    {
+        if (!engine!.UI.Focus.TryGetRing(out RectF ring))
+        {
+            return;
+        }
+        float unit = stage.PixelsPerUnitX;
+        Vector2 topLeft = stage.StageToWindow(new Vector2(ring.X, ring.YMax));
+        Vector2 bottomRight = stage.StageToWindow(new Vector2(ring.XMax, ring.Y));
+        float gap = RingGap * unit;
+        var inner = new Rectangle(topLeft.X - gap, topLeft.Y - gap, bottomRight.X - topLeft.X + 2f * gap, bottomRight.Y - topLeft.Y + 2f * gap);
+        RayColor line = Premultiplied(RingColour, 0.95f, EngineColor.White);
+        var look = default(FrameSignature);
+        if (signing)
+        {
+            look.AddQuad(0, default, inner, 0f, line);
+            look.Add(RingSegments);
+        }
+        float reach = (RingLine + 2f * RingGlow) * unit + 2f;
+        var a = new Vector2(inner.X, inner.Y);
+        var b = new Vector2(inner.X + inner.Width, inner.Y + inner.Height);
+        if (!Item(look, a, b, a, b, reach))
+        {
+            return;
+        }
+        // The glow first, widest and faintest outside, then the line itself.
+        for (int i = 2; i >= 1; i--)
+        {
+            float grow = (RingLine + RingGlow * i) * unit / 2f;
+            var halo = new Rectangle(inner.X - grow, inner.Y - grow, inner.Width + 2f * grow, inner.Height + 2f * grow);
+            Raylib.DrawRectangleRoundedLinesEx(halo, RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingColour, 0.2f * (3 - i), EngineColor.White));
+        }
+        Raylib.DrawRectangleRoundedLinesEx(inner, RingRoundness, RingSegments, RingLine * unit, line);
     }
 
     private void DrawTree(GameObject go, in Matrix4x4 parentWorld, float parentAlpha, bool isCanvasRoot)

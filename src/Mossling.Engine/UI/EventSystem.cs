@@ -276,6 +276,45 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>
+    /// Where an active object comes in the drawing of the canvases (later is in front), or -1 when
+    /// it is not drawn. Walks the trees; for the rare question of which of two controls is in front.
+    /// </summary>
+    public int DrawOrder(GameObject go)
+    {
+        int count = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && Count(canvases[i].GameObject, go, ref count, isCanvasRoot: true))
+            {
+                return count;
+            }
+        }
+        return -1;
+    }
+
+    private static bool Count(GameObject node, GameObject sought, ref int count, bool isCanvasRoot)
+    {
+        if (!node.ActiveInHierarchy || (!isCanvasRoot && node.GetComponent<Canvas>() is { Enabled: true }))
+        {
+            return false;
+        }
+        count++;
+        if (node == sought)
+        {
+            return true;
+        }
+        var kids = node.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (Count(kids[i].GameObject, sought, ref count, isCanvasRoot: false))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Clicks the named active object's button (scripts and tests); false when there is none.</summary>
     public bool ClickByName(string name)
     {

@@ -239,38 +239,64 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>
-    /// The control nearest that way: within 45 degrees of the direction (or, with none there,
-    /// anywhere on that side), distance along it counting far more than across, so the next row
-    /// or column wins over a far one straight on. Ties go to the earlier in reading order.
+    /// The control nearest that way. One in line (overlapping the focused one across the
+    /// direction: the same row or column) wins unless another, no further aside than ahead, ends
+    /// before the one in line begins; among those aside, distance along the direction counts far
+    /// more than across. At the end of a row the focus stays (Tab reaches every control). Ties go
+    /// to the earlier in reading order.
     /// </summary>
-    private GameObject? Nearest(int from, Vector2 direction) => Nearest(from, direction, 1f) ?? Nearest(from, direction, float.MaxValue);
-
-    private GameObject? Nearest(int from, Vector2 direction, float spread)
+    private GameObject? Nearest(int from, Vector2 direction)
     {
-        Vector2 origin = candidates[from].Centre;
-        GameObject? best = null;
-        float bestScore = float.MaxValue;
+        Candidate source = candidates[from];
+        int inLine = -1;
+        int aside = -1;
+        float inLineGap = float.MaxValue;
+        float asideScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (i == from)
             {
                 continue;
             }
-            Vector2 v = candidates[i].Centre - origin;
+            Candidate c = candidates[i];
+            Vector2 v = c.Centre - source.Centre;
             float along = Vector2.Dot(v, direction);
-            float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            if (along <= 1f || across > along * spread)
+            if (along <= 1f)
             {
                 continue;
             }
-            float score = 13f * along * along + across * across;
-            if (score < bestScore)
+            bool vertical = direction.X == 0f;
+            float lengths = vertical ? (c.Size.Y + source.Size.Y) / 2f : (c.Size.X + source.Size.X) / 2f;
+            float widths = vertical ? (c.Size.X + source.Size.X) / 2f : (c.Size.Y + source.Size.Y) / 2f;
+            // Across: the gap between the sides facing each other, so a wide control straight above is straight above.
+            float across = MathF.Max(0f, MathF.Abs(v.X * direction.Y - v.Y * direction.X) - widths);
+            if (across == 0f)
             {
-                bestScore = score;
-                best = candidates[i].Object;
+                float gap = MathF.Max(0f, along - lengths);
+                if (gap < inLineGap)
+                {
+                    inLineGap = gap;
+                    inLine = i;
+                }
+            }
+            else if (across <= along)
+            {
+                float score = 13f * along * along + across * across;
+                if (score < asideScore)
+                {
+                    asideScore = score;
+                    aside = i;
+                }
             }
         }
-        return best;
+        if (inLine >= 0 && aside >= 0)
+        {
+            Candidate c = candidates[aside];
+            float length = direction.X == 0f ? c.Size.Y - source.Size.Y : c.Size.X - source.Size.X;
+            float asideFarEdge = Vector2.Dot(c.Centre - source.Centre, direction) + length / 2f;
+            return inLineGap < asideFarEdge ? candidates[inLine].Object : c.Object;
+        }
+        return inLine >= 0 ? candidates[inLine].Object : aside >= 0 ? candidates[aside].Object : null;
     }
 
     private void Focus(GameObject? go)
@@ -352,7 +378,7 @@ public sealed class KeyboardFocus
 
     // --- Candidates ----------------------------------------------------------
 
-    private readonly record struct Candidate(GameObject Object, Vector2 Centre, float Height);
+    private readonly record struct Candidate(GameObject Object, Vector2 Centre, Vector2 Size);
 
     /// <summary>Every control a tap reaches now, in reading order.</summary>
     private void Gather()
@@ -383,7 +409,7 @@ public sealed class KeyboardFocus
         if (Reachable(go))
         {
             RectF r = StageBounds((RectTransform)go.Transform);
-            candidates.Add(new Candidate(go, r.Center, r.Height));
+            candidates.Add(new Candidate(go, r.Center, new Vector2(r.Width, r.Height)));
         }
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
@@ -508,5 +534,5 @@ public sealed class KeyboardFocus
     }
 
     private static bool SameRow(Candidate first, Candidate other) =>
-        first.Centre.Y - other.Centre.Y <= MathF.Max(24f, MathF.Min(first.Height, other.Height) / 2f);
+        first.Centre.Y - other.Centre.Y <= MathF.Max(24f, MathF.Min(first.Size.Y, other.Size.Y) / 2f);
 }

@@ -23,6 +23,8 @@ public class ScriptParserTests
             locate Play Button
             type Tak4242RubY
             key backspace
+            key tab
+            key ShiftTab
             quit
             """;
 
@@ -42,7 +44,9 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Locate, 11, "Play Button"),
                 new ScriptStep(StepKind.Type, 12, "Tak4242RubY"),
                 new ScriptStep(StepKind.Key, 13, Key: Key.Backspace),
-                new ScriptStep(StepKind.Quit, 14),
+                new ScriptStep(StepKind.Key, 14, Key: Key.Tab),
+                new ScriptStep(StepKind.Key, 15, Key: Key.ShiftTab),
+                new ScriptStep(StepKind.Quit, 16),
             ],
             result.Steps);
     }
