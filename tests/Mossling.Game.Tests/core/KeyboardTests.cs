@@ -117,6 +117,40 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void Enter_on_the_basket_lays_its_treat_on_its_own_dish_as_a_carry_there_does()
+    {
+        using var run = new AnimalSceneRun("Panda", (prefs, _) => prefs.SetInt(PrefKeys.Basket("Panda"), 3));
+        run.Game.Advance(BasketFoodController.SlideSeconds + 0.2f);
+
+        TabTo(run.Game, "BasketFood");
+        Key(run.Game, Engine.Input.Key.Enter);
+        run.Game.Advance(0.5f);
+
+        Assert.Equal(1, run.Prefs.GetInt(PrefKeys.SetFood("Panda", 3)));
+        Assert.False(run.Prefs.HasKey(PrefKeys.Basket("Panda")));
+        Assert.False(run.Template.mask!.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_an_animals_own_place_enter_lays_a_stocked_treat_on_its_spot_and_on_one_with_none_left_asks_for_more()
+    {
+        var record = new SaveData { PrimeraVez = true, Regalo = true, MenuTip = true, Coins = 300, ComidasPanda = [2, 0, 1, 0, 0, 0] };
+        using var place = new PlaceRun(new Engine.Hosting.HeadlessHost(), record: record);
+
+        TabTo(place.Game, "Food0");
+        Key(place.Game, Engine.Input.Key.Enter);
+        place.Game.Advance(0.5f);
+        Assert.True(place.FoodLaid(0));
+        Assert.Equal(1, place.Stored.ComidasPanda[0]);
+
+        TabTo(place.Game, "Food1");
+        Key(place.Game, Engine.Input.Key.Enter);
+        place.Game.Advance(0.5f);
+        Assert.True(place.MoreFoodOpen);
+        Assert.False(place.FoodLaid(1));
+    }
+
+    [Fact]
     public void Escape_in_an_animals_own_place_goes_home_to_the_hub()
     {
         using var place = new PlaceRun(new Engine.Hosting.HeadlessHost());
