@@ -47,7 +47,7 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// wait-object NAME [TIMEOUT_SECONDS]
 /// click NAME
 /// locate NAME
-/// key Escape|Enter|Space|Tab|ShiftTab|Left|Right|Up|Down|Backspace
+/// key Escape|Enter|Space|Left|Right|Up|Down|Backspace|Tab|ShiftTab
 /// type TEXT
 /// screenshot PATH
 /// quit
@@ -57,7 +57,7 @@ public static class ScriptParser
 {
     public const double DefaultSceneTimeoutSeconds = 30;
 
-    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Tab, Key.ShiftTab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace];
+    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace, Key.Tab, Key.ShiftTab];
 
     public static string KeyNames => string.Join(", ", Keys);
 

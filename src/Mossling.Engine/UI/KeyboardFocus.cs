@@ -32,8 +32,8 @@ public sealed class KeyboardFocus
     /// <summary>Wider and taller than this share of the stage, a control is a backdrop (a tap-anywhere catcher), not a target.</summary>
     public const float BackdropShare = 0.9f;
 
-    /// <summary>How long a ring whose control went away looks for a new one before waiting for a key.</summary>
-    private const float RelocateSeconds = 2f;
+    /// <summary>How long a ring whose control went away looks for a new one (through a fade or a scene load) before waiting for a key.</summary>
+    private const float RelocateSeconds = 5f;
     private const int RelocateEveryFrames = 10;
     private const int HistorySize = 8;
 
@@ -45,6 +45,7 @@ public sealed class KeyboardFocus
     private int historyCount;
     private float lostFor = -1f;
     private int lostFrames;
+    private bool chosen;
 
     internal KeyboardFocus(EventSystem system, Engine engine)
     {
@@ -125,13 +126,15 @@ public sealed class KeyboardFocus
                     break;
             }
         }
-        // Space types into a field; otherwise Enter and Space press what the ring is on, and nobody else hears them.
+        // Enter and Space press what the ring is on, and nobody else hears them. Space does so only
+        // on a control moved to on this screen: where the ring went by itself (the sheep game just
+        // opened) Space keeps its own meaning, and in a text field it types.
         if (RingShown && input.GetKeyDown(Key.Enter) && Reachable(Focused!))
         {
             input.ConsumeKey(Key.Enter);
             PressFocused();
         }
-        if (RingShown && !typingField && input.GetKeyDown(Key.Space) && Reachable(Focused!))
+        if (RingShown && chosen && !typingField && input.GetKeyDown(Key.Space) && Reachable(Focused!))
         {
             input.ConsumeKey(Key.Space);
             PressFocused();
@@ -196,6 +199,7 @@ public sealed class KeyboardFocus
         }
         Gather();
         Focused = Remembered() ?? First();
+        chosen = false;
         if (Focused is not null || lostFor > RelocateSeconds)
         {
             lostFor = -1f;
@@ -302,6 +306,7 @@ public sealed class KeyboardFocus
     private void Focus(GameObject? go)
     {
         Focused = go;
+        chosen = true;
         KeyboardMode = true;
         lostFor = -1f;
     }

@@ -137,6 +137,9 @@ public sealed class KeyboardFocusTests
             Assert.Equal(["d"], clicks);
             host.Frame();
             Assert.Equal("close", FocusedName(host));
+            // Where the ring went by itself Space keeps its own meaning; only Enter presses there.
+            Keys(host, Key.Space);
+            Assert.Equal(["d"], clicks);
             var seen = new List<string?>();
             foreach (Key key in new[] { Key.Tab, Key.Tab, Key.Down, Key.Left, Key.Up })
             {

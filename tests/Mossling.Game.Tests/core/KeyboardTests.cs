@@ -166,11 +166,15 @@ public sealed class KeyboardTests
         using var run = new AnimalSceneRun("Panda");
         run.Game.Advance(1f);
         GameObject game = run.Manager.uIAnimal!.miniGame!;
-        Assert.True(run.Game.Host.Click("SheepButton"));
+        TabTo(run.Game, "SheepButton");
+        Key(run.Game, Engine.Input.Key.Enter);
         Assert.True(run.Game.Host.RunUntil(() => game.ActiveSelf, 1.5f));
         run.Game.Advance(1.5f);
         SheepController sheep = run.Engine.FindObjectOfType<SheepController>()!;
 
+        // Once the fade has cleared, the ring goes to the game's first button by itself, the close button: Space still leaps.
+        Assert.True(run.Game.Host.RunUntil(() => run.Engine.UI.Focus.RingShown, 3f));
+        Assert.Equal("CloseMiniGame", run.Engine.UI.Focus.Focused?.Name);
         Key(run.Game, Engine.Input.Key.Space);
         run.Game.Advance(0.35f);
         Assert.True(sheep.sheep!.Position.Y - SheepMeadow.Start.Y > 1.2f);
