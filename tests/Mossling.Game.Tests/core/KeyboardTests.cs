@@ -85,6 +85,30 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void The_grown_ups_sum_takes_a_key_of_its_keypad_pressed_by_the_keyboard_then_a_typed_digit_and_enter_answers_it()
+    {
+        using var hub = new HubSession(ParentalGateTests.Returning());
+        TabTo(hub.Game, "OurPage");
+        Key(hub.Game, Engine.Input.Key.Enter);
+        hub.Game.Advance(0.6f);
+        ParentalGate gate = hub.Manager.Gate!;
+        Assert.True(gate.IsOpen);
+
+        int tens = gate.Answer / 10;
+        int ones = gate.Answer % 10;
+        TabTo(hub.Game, "GateKey" + tens);
+        Key(hub.Game, Engine.Input.Key.Enter);
+        Assert.Equal(tens, gate.EntryDigit(0));
+        // Typing hides the ring, so Enter after it answers rather than pressing the key the ring was on.
+        Key(hub.Game, Engine.Input.Key.Digit0 + ones);
+        Assert.False(hub.Engine.UI.Focus.RingShown);
+        Key(hub.Game, Engine.Input.Key.Enter);
+
+        Assert.False(gate.IsOpen);
+        Assert.Single(((Engine.Platform.RecordingPlatformServices)hub.Engine.Application.Platform).OpenedUrls);
+    }
+
+    [Fact]
     public void The_arrows_go_along_the_carousels_bar_and_up_from_it_to_the_choice()
     {
         using var hub = new HubSession(Returning());
@@ -103,6 +127,28 @@ public sealed class KeyboardTests
             Key(hub.Game, Engine.Input.Key.Up);
         }
         Assert.Equal("BotonSeleccion", hub.Engine.UI.Focus.Focused?.Name);
+    }
+
+    [Fact]
+    public void In_the_kitchens_tour_the_keyboard_reaches_only_the_lifted_treat_and_the_tours_own_controls_and_enter_takes_the_gift()
+    {
+        using KitchenRun run = new KitchenRun(coins: 0, tutorialStep: 4).Opened();
+        run.Game.Advance(TutorialController.StepDelay);
+        GameObject tour = run.Engine.Find("KitchenTutorial")!;
+
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 8; i++)
+        {
+            Key(run.Game, Engine.Input.Key.Tab);
+            seen.Add(run.Engine.UI.Focus.Focused?.Name);
+            Assert.True(IsUnder(run.Engine.UI.Focus.Focused, tour), $"\"{run.Engine.UI.Focus.Focused?.Name}\" lies under the tour's overlay.");
+        }
+        Assert.Contains("Food0", seen);
+
+        TabTo(run.Game, "Food0");
+        Key(run.Game, Engine.Input.Key.Enter);
+        run.Game.Advance(0.5f);
+        Assert.Equal((0, 0), (run.Basket(), run.Stored.Coins));
     }
 
     [Fact]
