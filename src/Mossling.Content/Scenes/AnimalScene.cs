@@ -37,6 +37,7 @@ public static class AnimalScene
 
         GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
         canvas.AddComponent(ui);
+        canvas.AddComponent(new WaitingFoodSpots());
         kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound)
             .GameObject.AddComponent(new BackKeyPress());
         ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830), ui.OpenCoinShop);

@@ -413,7 +413,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Nearly the full half-height: the game's buttons are round and pill-shaped.
     private const float RingRoundness = 0.9f;
     private const int RingSegments = 12;
+    private const float RingEdge = 3f;
     private static readonly EngineColor RingColour = new(1f, 0.93f, 0.72f);
+    private static readonly EngineColor RingShade = new(0.06f, 0.07f, 0.16f);
+
+    private static Rectangle Grown(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private void DrawFocusRing()
     {
@@ -440,14 +444,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        // The glow first, widest and faintest outside, then the line itself.
-        for (int i = 2; i >= 1; i--)
-        {
-            float grow = (RingLine + RingGlow * i) * unit / 2f;
-            var halo = new Rectangle(inner.X - grow, inner.Y - grow, inner.Width + 2f * grow, inner.Height + 2f * grow);
-            Raylib.DrawRectangleRoundedLinesEx(halo, RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingColour, 0.2f * (3 - i), EngineColor.White));
-        }
+        // Outside, a faint night shade and then a soft glow, so the ring reads over a bright day as
+        // over the night; then the line, with a thin shade along its inside.
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, (RingLine + 2f * RingGlow) * unit / 2f), RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingShade, 0.45f, EngineColor.White));
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, (RingLine + RingGlow) * unit / 2f), RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingColour, 0.35f, EngineColor.White));
         Raylib.DrawRectangleRoundedLinesEx(inner, RingRoundness, RingSegments, RingLine * unit, line);
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, -RingEdge * unit), RingRoundness, RingSegments, RingEdge * unit, Premultiplied(RingShade, 0.4f, EngineColor.White));
     }
 
     private void DrawTree(GameObject go, in Matrix4x4 parentWorld, float parentAlpha, bool isCanvasRoot)

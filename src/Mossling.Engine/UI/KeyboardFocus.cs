@@ -9,6 +9,15 @@ public sealed class SkipKeyboardFocus : Component
 }
 
 /// <summary>
+/// Stands for a thing in the world under its rectangle that has no interface of its own (a treat
+/// waiting on its dish): the keyboard reaches it where a tap would fall through the interface to
+/// the world, and presses it through its <see cref="IKeyboardPressHandler"/>.
+/// </summary>
+public sealed class WorldSpot : Component
+{
+}
+
+/// <summary>
 /// A control that does something of its own when pressed from the keyboard, instead of the tap
 /// at its centre that a key press gives other controls (a carried treat is laid where it goes).
 /// </summary>
@@ -437,12 +446,12 @@ public sealed class KeyboardFocus
             {
                 return false;
             }
-            handles |= c is IPointerClickHandler or IPointerDownHandler && c.IsActiveAndEnabled;
+            handles |= c is IPointerClickHandler or IPointerDownHandler or IKeyboardPressHandler && c.IsActiveAndEnabled;
         }
         return handles;
     }
 
-    /// <summary>Whether a tap at the control would land on it now (its centre, or another point inside it, uncovered).</summary>
+    /// <summary>Whether a tap at the control would land on it now (its centre, or another point inside it, uncovered; for a world spot, on the world there).</summary>
     private bool Reachable(GameObject go)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform is not RectTransform rt || !IsControl(go) || CanvasGroup.EffectiveAlpha(go) <= 0.05f)
@@ -477,7 +486,7 @@ public sealed class KeyboardFocus
                 continue;
             }
             GameObject? hit = system.RaycastTopmost(p);
-            if (hit is not null && EventSystem.PressTargetOf(hit) == go)
+            if (hit is null ? go.GetComponent<WorldSpot>() is not null : EventSystem.PressTargetOf(hit) == go)
             {
                 return p;
             }

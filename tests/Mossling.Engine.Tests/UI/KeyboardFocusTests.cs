@@ -203,6 +203,27 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_world_spot_takes_the_focus_only_where_a_tap_falls_through_the_interface_to_the_world()
+    {
+        using HeadlessHost host = TestWorld.Empty();
+        Canvas canvas = NewCanvas();
+        var heard = new List<string>();
+        foreach ((string name, float y) in new[] { ("open", 1400f), ("covered", 600f) })
+        {
+            RectTransform spot = NewRect(canvas.Transform, name, new Vector2(540f, y), 200f, 200f);
+            spot.GameObject.AddComponent<WorldSpot>();
+            spot.GameObject.AddComponent(new KeyOnly(heard));
+        }
+        NewRect(canvas.Transform, "card", new Vector2(540f, 600f), 400f, 400f).GameObject.AddComponent<Image>();
+        host.Frame();
+
+        Keys(host, Key.Tab, Key.Enter, Key.Tab);
+
+        Assert.Equal("open", FocusedName(host));
+        Assert.Equal(["keyboard open"], heard);
+    }
+
+    [Fact]
     public void A_focused_slider_takes_left_and_right_as_its_steps_and_up_and_down_move_on()
     {
         using HeadlessHost host = TestWorld.Empty();
@@ -279,6 +300,11 @@ public sealed class KeyboardFocusTests
     {
         public void OnPointerClick(PointerEventData data) => heard.Add("click " + Name);
 
+        public void OnKeyboardPress() => heard.Add("keyboard " + Name);
+    }
+
+    private sealed class KeyOnly(List<string> heard) : Component, IKeyboardPressHandler
+    {
         public void OnKeyboardPress() => heard.Add("keyboard " + Name);
     }
 

@@ -178,6 +178,31 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void A_treat_waiting_on_its_dish_is_reached_by_the_keyboard_and_enter_opens_its_countdown_as_a_tap_on_it_does()
+    {
+        using var run = new AnimalSceneRun("Panda", (prefs, now) =>
+        {
+            prefs.SetInt(PrefKeys.SetFood("Panda", 4), 1);
+            prefs.SetString(PrefKeys.FoodTime("Panda", 4), FoodTimes.Format(now + TimeSpan.FromMinutes(30)));
+        });
+        run.PastStartUp();
+        MysteryCreature window = run.Manager.mysteryCreature!;
+        Assert.Null(run.Engine.Find("WaitingFood3"));
+
+        TabTo(run.Game, "WaitingFood4");
+        Key(run.Game, Engine.Input.Key.Enter);
+        run.Game.Advance(0.5f);
+
+        Assert.True(window.GameObject.ActiveSelf && window.anim!.GetBool("Activo"));
+        // Under the window's veil the treat is out of the keyboard's way.
+        for (int i = 0; i < 6; i++)
+        {
+            Key(run.Game, Engine.Input.Key.Tab);
+            Assert.NotEqual("WaitingFood4", run.Engine.UI.Focus.Focused?.Name);
+        }
+    }
+
+    [Fact]
     public void In_an_animals_own_place_enter_lays_a_stocked_treat_on_its_spot_and_on_one_with_none_left_asks_for_more()
     {
         var record = new SaveData { PrimeraVez = true, Regalo = true, MenuTip = true, Coins = 300, ComidasPanda = [2, 0, 1, 0, 0, 0] };
