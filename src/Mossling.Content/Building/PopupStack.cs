@@ -37,6 +37,7 @@ public sealed class PopupStack : Component
         Follow();
         if (open.Count > 0 && Engine.Input.GetKeyDown(Key.Escape) && !BehindAnother())
         {
+            Engine.Input.ConsumeKey(Key.Escape);
             popups[open[^1]].Close.Press();
         }
     }
@@ -94,16 +95,33 @@ public sealed class PopupStack : Component
 }
 
 /// <summary>
-/// Presses its own button on the back key while it is shown, for a control that folds away
-/// something that is not a popup (the hub's unfolded menu). Popups in front close first.
+/// Presses its own button on the back key while it is shown: a screen's back or home button, or
+/// a control that folds away something that is not a popup (the hub's unfolded menu). Popups in
+/// front close first, and anything that answered the key in its update (a calm short) keeps it;
+/// of several shown at once, only the one drawn in front answers, so one press goes back one step.
 /// </summary>
 public sealed class BackKeyPress : Component
 {
-    protected override void Update()
+    protected override void LateUpdate()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape) && !PopupStack.AnyOpen(Engine))
+        if (Engine.Input.GetKeyDown(Key.Escape) && !PopupStack.AnyOpen(Engine) && InFront())
         {
+            Engine.Input.ConsumeKey(Key.Escape);
             GetComponent<Button>()?.Press();
         }
+    }
+
+    /// <remarks>Looked up only when the back key is pressed.</remarks>
+    private bool InFront()
+    {
+        int mine = Engine.UI.DrawOrder(GameObject);
+        foreach (BackKeyPress other in Engine.FindObjectsOfType<BackKeyPress>())
+        {
+            if (other != this && Engine.UI.DrawOrder(other.GameObject) > mine)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -55,7 +55,7 @@ public static class AnimalPlaceScenes
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
         kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150,
-            () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound);
+            () => fader.GoTo(SceneNames.Selection), sound: SceneKit.BackSound).GameObject.AddComponent(new BackKeyPress());
         PlaceFeeding.Build(layout, world.Transform, canvas, Ui.Canvas("PopupCanvas", sortingOrder: 10), kit, save, fade);
     }
 }

@@ -43,7 +43,9 @@ public static class AnimalScene
 
         GameObject canvas = Ui.Canvas("AnimalCanvas", sortingOrder: 0);
         canvas.AddComponent(ui);
+        canvas.AddComponent(new WaitingFoodSpots());
         Button home = kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
+        home.GameObject.AddComponent(new BackKeyPress());
         ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830), ui.OpenCoinShop);
         // The interface manager already shows the balance: the bank only needs the counter to fly its coins to.
         Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });

@@ -49,7 +49,7 @@ public sealed record ScriptParseResult(IReadOnlyList<ScriptStep> Steps, string? 
 /// wait-object NAME [TIMEOUT_SECONDS]
 /// click NAME
 /// locate NAME
-/// key Escape|Enter|Space|Left|Right|Up|Down|Backspace
+/// key Escape|Enter|Space|Left|Right|Up|Down|Backspace|Tab|ShiftTab
 /// type TEXT
 /// screenshot PATH
 /// save-shared PATH
@@ -60,7 +60,7 @@ public static class ScriptParser
 {
     public const double DefaultSceneTimeoutSeconds = 30;
 
-    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace];
+    private static readonly Key[] Keys = [Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace, Key.Tab, Key.ShiftTab];
 
     public static string KeyNames => string.Join(", ", Keys);
 

@@ -108,6 +108,7 @@ public sealed class DesktopInput : IDisposable
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.P => Key.P,
+        KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.ShiftTab : Key.Tab,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,

@@ -489,6 +489,54 @@ public sealed unsafe class SceneRenderer : IDisposable
             float parentAlpha = parent is null ? 1f : CanvasGroup.EffectiveAlpha(parent.GameObject);
             DrawTree(root, parentWorld, parentAlpha, isCanvasRoot: true);
         }
+        DrawFocusRing();
+    }
+
+    // The keyboard's ring: a soft moonlit glow around the focused control, over everything (a
+    // focused control is never covered). Sizes are in stage units, so it scales with the window.
+    private const float RingGap = 12f;
+    private const float RingLine = 8f;
+    private const float RingGlow = 10f;
+    // Nearly the full half-height: the game's buttons are round and pill-shaped.
+    private const float RingRoundness = 0.9f;
+    private const int RingSegments = 12;
+    private const float RingEdge = 3f;
+    private static readonly EngineColor RingColour = new(1f, 0.93f, 0.72f);
+    private static readonly EngineColor RingShade = new(0.06f, 0.07f, 0.16f);
+
+    private static Rectangle Grown(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    private void DrawFocusRing()
+    {
+        if (!engine!.UI.Focus.TryGetRing(out RectF ring))
+        {
+            return;
+        }
+        float unit = stage.PixelsPerUnitX;
+        Vector2 topLeft = stage.StageToWindow(new Vector2(ring.X, ring.YMax));
+        Vector2 bottomRight = stage.StageToWindow(new Vector2(ring.XMax, ring.Y));
+        float gap = RingGap * unit;
+        var inner = new Rectangle(topLeft.X - gap, topLeft.Y - gap, bottomRight.X - topLeft.X + 2f * gap, bottomRight.Y - topLeft.Y + 2f * gap);
+        RayColor line = Premultiplied(RingColour, 0.95f, EngineColor.White);
+        var look = default(FrameSignature);
+        if (signing)
+        {
+            look.AddQuad(0, default, inner, 0f, line);
+            look.Add(RingSegments);
+        }
+        float reach = (RingLine + 2f * RingGlow) * unit + 2f;
+        var a = new Vector2(inner.X, inner.Y);
+        var b = new Vector2(inner.X + inner.Width, inner.Y + inner.Height);
+        if (!Item(look, a, b, a, b, reach))
+        {
+            return;
+        }
+        // Outside, a faint night shade and then a soft glow, so the ring reads over a bright day as
+        // over the night; then the line, with a thin shade along its inside.
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, (RingLine + 2f * RingGlow) * unit / 2f), RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingShade, 0.45f, EngineColor.White));
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, (RingLine + RingGlow) * unit / 2f), RingRoundness, RingSegments, RingGlow * unit, Premultiplied(RingColour, 0.35f, EngineColor.White));
+        Raylib.DrawRectangleRoundedLinesEx(inner, RingRoundness, RingSegments, RingLine * unit, line);
+        Raylib.DrawRectangleRoundedLinesEx(Grown(inner, -RingEdge * unit), RingRoundness, RingSegments, RingEdge * unit, Premultiplied(RingShade, 0.4f, EngineColor.White));
     }
 
     private void DrawTree(GameObject go, in Matrix4x4 parentWorld, float parentAlpha, bool isCanvasRoot)

@@ -14,6 +14,9 @@ public enum Key
     Down,
     F11,
     Backspace,
+    Tab,
+    // Tab with Shift held: the keyboard's focus goes backwards.
+    ShiftTab,
     // The number row and the keypad alike.
     Digit0,
     Digit1,

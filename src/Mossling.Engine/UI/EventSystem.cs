@@ -20,7 +20,14 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private Vector2 lastPosition;
 
-    internal EventSystem(Engine engine) => this.engine = engine;
+    internal EventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new KeyboardFocus(this, engine);
+    }
+
+    /// <summary>The keyboard's focus among the controls a tap reaches, and its ring.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Enabled canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -69,6 +76,7 @@ public sealed class EventSystem
                 {
                     Press(e.Position);
                 }
+                Focus.PointerPressed(pressTarget);
             }
             else
             {
@@ -81,6 +89,7 @@ public sealed class EventSystem
             FollowHeldPointer(input.PointerPosition);
         }
         lastPosition = input.PointerPosition;
+        Focus.Process(input);
     }
 
     private void FollowHeldPointer(Vector2 pos)
@@ -100,9 +109,7 @@ public sealed class EventSystem
         data.PressPosition = pos;
         data.Delta = Vector2.Zero;
         data.Dragging = false;
-        pressTarget = hit is null ? null : FindHandler<IPointerClickHandler>(hit)?.GameObject
-            ?? FindHandler<IPointerDownHandler>(hit)?.GameObject
-            ?? FindHandler<IDragHandler>(hit)?.GameObject;
+        pressTarget = hit is null ? null : PressTargetOf(hit);
         data.PointerPress = pressTarget;
         if (hit is null)
         {
@@ -117,6 +124,24 @@ public sealed class EventSystem
         {
             s.IsPressed = s.IsInteractableNow();
         }
+    }
+
+    /// <summary>The object whose handler takes a press that lands on <paramref name="hit"/>.</summary>
+    internal static GameObject? PressTargetOf(GameObject hit) =>
+        FindHandler<IPointerClickHandler>(hit)?.GameObject
+            ?? FindHandler<IPointerDownHandler>(hit)?.GameObject
+            ?? FindHandler<IDragHandler>(hit)?.GameObject;
+
+    /// <summary>A key pressed a control: a press and release at a point on it, as a quick tap there. Not while the pointer holds something.</summary>
+    internal void KeyboardTap(Vector2 at)
+    {
+        if (pressTarget is not null)
+        {
+            return;
+        }
+        Press(at);
+        Release(at);
+        lastPosition = engine.Input.PointerPosition;
     }
 
     private void Move(Vector2 pos)
@@ -249,6 +274,45 @@ public sealed class EventSystem
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Where an active object comes in the drawing of the canvases (later is in front), or -1 when
+    /// it is not drawn. Walks the trees; for the rare question of which of two controls is in front.
+    /// </summary>
+    public int DrawOrder(GameObject go)
+    {
+        int count = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && Count(canvases[i].GameObject, go, ref count, isCanvasRoot: true))
+            {
+                return count;
+            }
+        }
+        return -1;
+    }
+
+    private static bool Count(GameObject node, GameObject sought, ref int count, bool isCanvasRoot)
+    {
+        if (!node.ActiveInHierarchy || (!isCanvasRoot && node.GetComponent<Canvas>() is { Enabled: true }))
+        {
+            return false;
+        }
+        count++;
+        if (node == sought)
+        {
+            return true;
+        }
+        var kids = node.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (Count(kids[i].GameObject, sought, ref count, isCanvasRoot: false))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Clicks the named active object's button (scripts and tests); false when there is none.</summary>

@@ -84,6 +84,11 @@ public sealed class TextField : Component
 
     protected internal override void Start() => Show();
 
+    // While one takes the keyboard, Space and typing go to it rather than to the focused control.
+    protected internal override void OnEnable() => Engine.UI.Focus.Register(this);
+
+    protected internal override void OnDisable() => Engine.UI.Focus.Unregister(this);
+
     protected internal override void Update()
     {
         if (!AcceptsKeyboard)

@@ -54,7 +54,16 @@ public sealed class AnimalManager : Component
             return;
         }
         RaycastHit2D hit = Engine.Physics.Raycast(camera.StagePointToRay(pointer));
-        if (hit.Collider?.GetComponent<FoodBehaviour>() is { mysteryCreature: MysteryCreatureSO record })
+        if (hit.Collider?.GetComponent<FoodBehaviour>() is FoodBehaviour food)
+        {
+            TapFood(food);
+        }
+    }
+
+    /// <summary>A tap on a waiting food (or the keyboard's press on it): its countdown window opens.</summary>
+    public void TapFood(FoodBehaviour food)
+    {
+        if (food.mysteryCreature is MysteryCreatureSO record)
         {
             mysteryCreature?.SetData(record);
             uIAnimal?.OpenMysteryCreature();

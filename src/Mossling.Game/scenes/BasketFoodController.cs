@@ -14,7 +14,7 @@ namespace Mossling.Game;
 /// pointer every frame; let go over that dish, the treat is laid there and the basket slides
 /// away. Let go anywhere else, it glides back and nothing changes.
 /// </summary>
-public sealed class BasketFoodController : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class BasketFoodController : Component, IPointerDownHandler, IPointerUpHandler, IKeyboardPressHandler
 {
     /// <summary>How far below its place the basket starts when it slides in, in stage units.</summary>
     public const float SlideInDrop = 420f;
@@ -119,6 +119,22 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         }
     }
 
+    /// <summary>From the keyboard there is no carrying: a press lays the treat straight on its own dish.</summary>
+    public void OnKeyboardPress()
+    {
+        DishAnimal?[]? dishes = Template?.foodPositions;
+        if (dishes is null || (uint)id >= (uint)dishes.Length || dishes[id] is not DishAnimal own)
+        {
+            return;
+        }
+        pressedAt = Engine.Input.PointerPosition;
+        SelectFood();
+        if (startDrag)
+        {
+            Lay(own, pressedAt);
+        }
+    }
+
     /// <summary>The press on the basket: the scene dims, the treat's dish shows, and the basket follows the pointer.</summary>
     public void SelectFood()
     {
@@ -178,10 +194,13 @@ public sealed class BasketFoodController : Component, IPointerDownHandler, IPoin
         foodImage.Transform.LocalScale = new Vector3(size, size, 1f);
     }
 
-    private void Release(Vector2 at)
+    private void Release(Vector2 at) => Lay(Raycast(at), at);
+
+    /// <summary>The carry ends over <paramref name="dish"/> (the treat's own, or none) at a stage point.</summary>
+    private void Lay(DishAnimal? dish, Vector2 at)
     {
         startDrag = false;
-        dishSelected = Raycast(at);
+        dishSelected = dish;
         Unswell();
         if (dishSelected is not null)
         {

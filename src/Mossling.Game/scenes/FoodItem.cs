@@ -13,7 +13,7 @@ namespace Mossling.Game;
 /// smooth as the window's frame rate at any window size. Let go, it goes home a moment later;
 /// over its position it has been laid by then. A food with none left opens the more-food menu.
 /// </summary>
-public sealed class FoodItem : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class FoodItem : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IKeyboardPressHandler
 {
     public const string FoodTag = "Food";
 
@@ -109,6 +109,29 @@ public sealed class FoodItem : Component, IBeginDragHandler, IDragHandler, IEndD
         if (foodManagerScript is FoodManager manager && !data.Dragging && ((uint)Id >= (uint)manager.foodValues.Length || manager.foodValues[Id] <= 0))
         {
             manager.OpenMoreFood();
+        }
+    }
+
+    /// <summary>
+    /// From the keyboard there is no carrying: a press lays the food on the one position that
+    /// takes it, as letting it go there does; with none left it asks for more.
+    /// </summary>
+    public void OnKeyboardPress()
+    {
+        if (foodManagerScript is not FoodManager manager)
+        {
+            return;
+        }
+        if ((uint)Id >= (uint)manager.foodValues.Length || manager.foodValues[Id] <= 0)
+        {
+            manager.OpenMoreFood();
+            return;
+        }
+        if (manager.CanTakeFood(foodCompatiblePos) && manager.foodPos[foodCompatiblePos] is FoodPosition spot)
+        {
+            moving = false;
+            touched = false;
+            spot.OnTriggerStay(this);
         }
     }
 

@@ -24,6 +24,8 @@ public class ScriptParserTests
             type Tak4242RubY
             key backspace
             save-shared out/shared.png
+            key tab
+            key ShiftTab
             quit
             """;
 
@@ -44,7 +46,9 @@ public class ScriptParserTests
                 new ScriptStep(StepKind.Type, 12, "Tak4242RubY"),
                 new ScriptStep(StepKind.Key, 13, Key: Key.Backspace),
                 new ScriptStep(StepKind.SaveShared, 14, "out/shared.png"),
-                new ScriptStep(StepKind.Quit, 15),
+                new ScriptStep(StepKind.Key, 15, Key: Key.Tab),
+                new ScriptStep(StepKind.Key, 16, Key: Key.ShiftTab),
+                new ScriptStep(StepKind.Quit, 17),
             ],
             result.Steps);
     }

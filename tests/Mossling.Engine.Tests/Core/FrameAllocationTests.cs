@@ -109,6 +109,47 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void MovingAndPressingWithTheKeyboardAllocatesNothing()
+    {
+        int clicks = 0;
+        using HeadlessHost host = TestWorld.Open(_ =>
+        {
+            var canvas = new GameObject("canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            for (int i = 0; i < 6; i++)
+            {
+                var go = new GameObject("button " + i, canvas.Transform, ui: true);
+                ((RectTransform)go.Transform).AnchoredPosition = new Vector2(-300f + 300f * (i % 3), 400f - 500f * (i / 3));
+                go.AddComponent<Image>();
+                go.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+            }
+        });
+        Mossling.Engine.Input.Key[] keys = [Mossling.Engine.Input.Key.Tab, Mossling.Engine.Input.Key.Right, Mossling.Engine.Input.Key.Down, Mossling.Engine.Input.Key.Enter, Mossling.Engine.Input.Key.ShiftTab, Mossling.Engine.Input.Key.Left, Mossling.Engine.Input.Key.Up, Mossling.Engine.Input.Key.Space];
+        for (int i = 0; i < 100; i++)
+        {
+            host.Engine.Input.QueueKeyDown(keys[i % keys.Length]);
+            host.Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            // A key every fourth frame; between them the ring stays on its control.
+            if (i % 4 == 0)
+            {
+                host.Engine.Input.QueueKeyDown(keys[i / 4 % keys.Length]);
+            }
+            host.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(host.Engine.UI.Focus.RingShown);
+        Assert.True(clicks > 40);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
     public void ShowingAndHidingAPooledObjectAllocatesNothing()
     {
         var pool = new List<GameObject>();

@@ -220,9 +220,11 @@ public class NavigationTests
         Assert.False(HubSession.IsOpen(timer));
         hub.Game.Advance(0.5f);
 
-        // Nothing open: the key leaves the screen as it is.
+        // Nothing open: the key goes back a screen, as the carousel's home button does.
         hub.PressBack();
-        Assert.True(hub.Manager.GrupoMainScreen!.ActiveInHierarchy);
+        hub.Game.Advance(1.1f);
+        Assert.False(hub.Manager.GrupoMainScreen!.ActiveInHierarchy);
+        Assert.True(hub.Manager.GrupoMainMenu!.ActiveInHierarchy);
     }
 
     [Fact]

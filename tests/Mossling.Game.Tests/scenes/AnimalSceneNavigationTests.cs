@@ -41,10 +41,11 @@ public class AnimalSceneNavigationTests
         Assert.Null(run.Engine.Find("AudioSettings"));
         Assert.True(run.Engine.Log.Lines.Count(line => line == "Save") > saves);
 
-        // Nothing open: the key does nothing, and the scene stays.
+        // Nothing open: the key goes home, as the home button does.
         run.Engine.Input.QueueKeyDown(Key.Escape);
-        run.Game.Advance(1f);
+        run.Game.Advance(0.2f);
         Assert.Equal(AnimalScene.Name, run.Game.ActiveScene);
+        run.Game.RunUntilScene(SelectionScene.Name, 5f);
     }
 
     [Fact]

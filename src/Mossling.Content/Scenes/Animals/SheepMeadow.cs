@@ -185,6 +185,8 @@ public static class SheepMeadow
         GameObject pad = Ui.Node("JumpPad", panel, new Vector2(0, -510), new Vector2(1080, 900));
         pad.AddComponent(new Image { Color = Color.White.WithAlpha(0f) });
         pad.AddComponent(new PointerRelay { Down = sheep.Jump });
+        // The meadow is the whole lower screen: Space is its key, the keyboard's ring goes to the buttons.
+        pad.AddComponent(new SkipKeyboardFocus());
 
         GameObject button = Ui.Node("JumpButton", panel, new Vector2(0, -790), new Vector2(170, 170));
         GameObject face = Ui.FullScreen("Face", button);

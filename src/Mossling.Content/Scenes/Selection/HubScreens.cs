@@ -130,6 +130,7 @@ public static class HubScreens
 
         Button home = kit.Icon("HomeButton", controls, Ui.Art("UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(6), sound: SceneKit.BackSound);
         hub.TopRow.Add(home.Transform);
+        home.GameObject.AddComponent(new BackKeyPress());
         BuildSubMenu(hub, controls);
 
         manager.GrupoMainScreen = group;
@@ -351,6 +352,7 @@ public static class HubScreens
 
         Button back = kit.Icon("UnlockBack", controls, SceneKit.Art("arrow-left", "UI/home"), new Vector2(-440, TopRowY), 130, () => manager.PresionMenuAlterno(7), sound: SceneKit.BackSound);
         hub.TopRow.Add(back.Transform);
+        back.GameObject.AddComponent(new BackKeyPress());
 
         manager.GrupoDesbloqueo = group;
         manager.GrupoDesbloqueoCanvas = controls;
