@@ -135,6 +135,7 @@ public sealed partial class Hearth : Component
     private float claimWait;
     private float claimProgress;
     private int claimMoved;
+    private int claimTotal;
     private float pulseTime = -1f;
     private bool lostFocusThisRun;
     private int shownBank;
@@ -258,7 +259,7 @@ public sealed partial class Hearth : Component
     {
         if (!claiming && bagCoins > 0)
         {
-            StartClaim();
+            StartClaim(bagCoins);
         }
     }
 
@@ -285,16 +286,19 @@ public sealed partial class Hearth : Component
         {
             return;
         }
-        Engine.Prefs.SetInt(PrefKeys.BagCoins, DoubledClaim);
+        // Not stored in the bank first: the claim pays the 200 and empties the bank in one write.
         bagCoins = DoubledClaim;
         ShowBank(bagCoins);
-        StartClaim();
+        StartClaim(DoubledClaim);
     }
 
-    /// <summary>One claimed coin reaches the balance (saved at once, so a quit mid-claim keeps it).</summary>
+    /// <summary>
+    /// One claimed coin lands on the counter, which counts it. The claim's coins were all saved in
+    /// the balance when it started; only the counter follows them here.
+    /// </summary>
     public void AddBagCoins()
     {
-        purse?.GrantCoins(1);
+        purse?.Land(1);
         if (sliderHearth is not null)
         {
             sliderHearth.Value = 0f;
@@ -449,8 +453,19 @@ public sealed partial class Hearth : Component
         }
     }
 
-    private void StartClaim()
+    /// <summary>
+    /// Pays the claim's coins into the balance and empties the bank in one commit, so a game stopped
+    /// at any moment of the claim has the coins exactly once, in the bank or in the balance, and the
+    /// record is written once rather than once a coin. The coins then fly and the counter climbs as
+    /// each lands.
+    /// </summary>
+    private void StartClaim(int coins)
     {
+        if (purse is null)
+        {
+            // No record to pay into: the bank keeps its coins.
+            return;
+        }
         if (popPigCoins?.GetComponent<Animator>() is { } popup)
         {
             popup.SetBool("Activo", false);
@@ -460,6 +475,15 @@ public sealed partial class Hearth : Component
         claimWait = ClaimStartDelay;
         claimProgress = 0f;
         claimMoved = 0;
+        claimTotal = coins;
+        Engine.Prefs.Together(() =>
+        {
+            purse.GrantArriving(coins);
+            bagCoins = 0;
+            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
+            Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
+            StoreSecondsRemaining();
+        });
     }
 
     private void StepClaim(float dt)
@@ -473,20 +497,18 @@ public sealed partial class Hearth : Component
             claimWait -= dt;
             return;
         }
-        if (claimMoved >= bagCoins)
+        if (claimMoved >= claimTotal)
         {
-            // The last coins still land after the bank is cleared: each was already counted as moved.
+            // The last coins still land after the last has left the bank.
             if (pendingAdds.Count > 0)
             {
                 return;
             }
             lockUIPanel?.SetActive(false);
             claiming = false;
-            bagCoins = 0;
-            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
-            Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
-            StoreSecondsRemaining();
-            ShowBank(0);
+            // Anything not landed yet reaches the counters now, so they end on the saved balance.
+            purse?.Land();
+            ShowBank(bagCoins);
             return;
         }
         claimProgress += 50f * dt;
@@ -907,7 +929,8 @@ public sealed partial class Hearth : Component
     /// <summary>The purse changed (and saved): the shown balance follows.</summary>
     private void FollowPurse(Purse changed)
     {
-        diamons = changed.Coins;
+        // Coins of a claim still in the air are in the balance already; the counter shows them as they land.
+        diamons = changed.ShownCoins;
         Refresh();
     }
 
