@@ -75,6 +75,13 @@ public sealed partial class Hearth : Component
     /// <summary>Shown while a claim runs: it takes every press.</summary>
     public GameObject? lockUIPanel;
 
+    /// <summary>
+    /// True while something else stands in front of the scene (a popup, a story, a menu): a full
+    /// bank's card waits for it to close instead of opening over it. Asked twice a second while the
+    /// card waits; must not allocate.
+    /// </summary>
+    public Func<bool>? SomethingInFront;
+
     /// <summary>The animal scene's controller: no popup and no gauge-coin flight during its mini-game.</summary>
     public GameManager? gameManager;
 
@@ -126,6 +133,7 @@ public sealed partial class Hearth : Component
     private const float AddDelay = 0.8f;
     private const float PulseSeconds = 0.2f;
     private const float ClaimStartDelay = 0.5f;
+    private const float OfferLookEvery = 0.5f;
 
     private Purse? purse;
     private Action<Purse>? followPurse;
@@ -136,6 +144,8 @@ public sealed partial class Hearth : Component
     private float claimProgress;
     private int claimMoved;
     private int claimTotal;
+    private bool offerWaiting;
+    private float offerLook;
     private float pulseTime = -1f;
     private bool lostFocusThisRun;
     private int shownBank;
@@ -195,6 +205,7 @@ public sealed partial class Hearth : Component
                 timer = 0f;
             }
         }
+        StepOffer(dt);
         StepClaim(dt);
         StepAdds(dt);
         StepFlights(dt);
@@ -233,13 +244,50 @@ public sealed partial class Hearth : Component
         Engine.Prefs.SetInt(PrefKeys.BagCoins, bagCoins);
         if (bagCoins >= maxBagCoins)
         {
-            OpenBagCoinsPop();
+            OfferFullBank();
         }
         sliderHearth.Value = 0f;
         if (gameManager is { inMiniGame: true } || !FlyToBank())
         {
             ShowBank(bagCoins);
         }
+    }
+
+    /// <summary>
+    /// The bank became full by itself: its card opens now if nothing else is in front, otherwise
+    /// as soon as that has closed (a story read at night is not covered by it).
+    /// </summary>
+    public void OfferFullBank()
+    {
+        offerWaiting = true;
+        offerLook = 0f;
+        StepOffer(OfferLookEvery);
+    }
+
+    private void StepOffer(float dt)
+    {
+        if (!offerWaiting)
+        {
+            return;
+        }
+        offerLook += dt;
+        if (offerLook < OfferLookEvery)
+        {
+            return;
+        }
+        offerLook = 0f;
+        // The stored count: at start the offer comes before the bank is loaded.
+        if (Engine.Prefs.GetInt(PrefKeys.BagCoins, 0) < maxBagCoins)
+        {
+            // Claimed by the bank button meanwhile: nothing left to offer.
+            offerWaiting = false;
+            return;
+        }
+        if (claiming || gameManager is { inMiniGame: true } || SomethingInFront?.Invoke() == true)
+        {
+            return;
+        }
+        OpenBagCoinsPop();
     }
 
     /// <summary>Opens the full-bank popup (also bound to the bank button).</summary>
@@ -249,6 +297,7 @@ public sealed partial class Hearth : Component
         {
             return;
         }
+        offerWaiting = false;
         popPigCoins.SetActive(true);
         popPigCoins.GetComponent<PiggyBank>()?.Show();
         popPigCoins.GetComponent<Animator>()?.SetBool("Activo", true);
@@ -407,12 +456,12 @@ public sealed partial class Hearth : Component
             return;
         }
         long sum = (long)Engine.Prefs.GetInt(PrefKeys.BagCoins, 0) + CoinsFor(Engine.SecureClock.Now - since);
-        if (sum >= maxBagCoins)
+        bool full = sum >= maxBagCoins;
+        Engine.Prefs.SetInt(PrefKeys.BagCoins, (int)Math.Clamp(sum, int.MinValue, maxBagCoins));
+        if (full)
         {
-            sum = maxBagCoins;
-            OpenBagCoinsPop();
+            OfferFullBank();
         }
-        Engine.Prefs.SetInt(PrefKeys.BagCoins, (int)Math.Max(sum, int.MinValue));
     }
 
     private void LoadBank()
