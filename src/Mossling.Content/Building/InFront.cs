@@ -6,7 +6,8 @@ namespace Mossling.Content.Building;
 /// <summary>
 /// What stands in front of a scene right now: the open popups of every popup stack (a story, a
 /// shop, a menu that is a popup) and the shown layers marked <see cref="FrontLayer"/> (the hub's
-/// unfolded menu, the tour, a greeting card). Kept as a count per game, so asking costs nothing.
+/// unfolded menu, a tour, a greeting card, a calm short). Kept as a count per game, so asking
+/// costs nothing.
 /// </summary>
 public static class InFront
 {
