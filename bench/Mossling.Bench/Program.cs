@@ -171,14 +171,11 @@ if (standIn is not null)
     // Long enough a deadline and a large enough limit that both stay in flight and the body is read whole.
     host.Engine.Web.Timeout = TimeSpan.FromSeconds(120);
     host.Engine.Web.MaxTextBytes = 8 * 1024 * 1024;
-    if (Tallowfen.Http.HttpRequestCore.Instance is not { } core)
+    if (Tallowfen.Http.HttpRequestCore.Instance is null)
     {
         Console.Error.WriteLine("No HTTP core in the scene.");
         return 1;
     }
-    core.HTTPGET(standIn.Fault("stall") + "/api/game/", _ => netAnswers++);
-    core.HTTPGET(standIn.Fault("huge") + "/api/game/", _ => netAnswers++);
-    warmUp = 30;
     frames = Math.Min(frames, 600);
 }
 if (story)
@@ -209,6 +206,14 @@ if (story)
 for (int i = 0; i < warmUp; i++)
 {
     host.Frame();
+}
+if (standIn is not null)
+{
+    // Sent once the scene has settled as in every other measure (its first minutes have one-off
+    // work of their own), so the frames measured are the ones with the requests on their way.
+    Tallowfen.Http.HttpRequestCore core = Tallowfen.Http.HttpRequestCore.Instance!;
+    core.HTTPGET(standIn.Fault("stall") + "/api/game/", _ => netAnswers++);
+    core.HTTPGET(standIn.Fault("huge") + "/api/game/", _ => netAnswers++);
 }
 if (hearth?.bountyText is { } badge)
 {

@@ -30,9 +30,23 @@ public static class Catalogue
     private static readonly ConcurrentDictionary<string, byte[]?> drawn = new(StringComparer.Ordinal);
     private static readonly Lazy<SKTypeface> font = new(FindFont);
 
-    public static string Json(string baseUrl)
+    /// <summary>
+    /// The catalogue, its pictures under <paramref name="baseUrl"/>. For the window bench
+    /// (<paramref name="benchPictures"/>) every picture is drawn at twice its size, and the first
+    /// game's banner stalls and its promo picture is the huge body, so both are on their way while
+    /// the other pictures arrive.
+    /// </summary>
+    public static string Json(string baseUrl, bool benchPictures = false)
     {
-        string Picture(Game g, string kind) => baseUrl + "/pictures/" + g.Slug + "-" + kind + ".png";
+        string Picture(Game g, string kind)
+        {
+            string file = "/pictures/" + g.Slug + "-" + kind + (benchPictures ? "@2" : "") + ".png";
+            if (benchPictures && g == Games[0] && kind is "social" or "promo")
+            {
+                return baseUrl + "/fault/" + (kind == "social" ? "stall" : "huge") + file;
+            }
+            return baseUrl + file;
+        }
         var games = Games.Select((g, i) => new
         {
             pk = i + 1,
@@ -64,6 +78,12 @@ public static class Catalogue
             return null;
         }
         string stem = file[..^4];
+        int scale = 1;
+        if (stem.EndsWith("@2", StringComparison.Ordinal))
+        {
+            scale = 2;
+            stem = stem[..^2];
+        }
         int dash = stem.LastIndexOf('-');
         if (dash < 0)
         {
@@ -76,6 +96,7 @@ public static class Catalogue
             return null;
         }
         (string name, int w, int h) = Kinds[kind];
+        (w, h) = (w * scale, h * scale);
         using var bitmap = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var canvas = new SKCanvas(bitmap))
         {

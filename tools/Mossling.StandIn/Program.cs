@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Mossling.StandIn;
 
-/// <summary>Runs the stand-in by hand: <c>dotnet run --project tools/Mossling.StandIn -- [--port N] [--stall SECONDS]</c>.</summary>
+/// <summary>
+/// Runs the stand-in by hand: <c>dotnet run --project tools/Mossling.StandIn -- [--port N] [--stall SECONDS] [--slow SECONDS] [--bench-pictures]</c>
+/// (--slow: how long the "slow" fault waits; --bench-pictures: the window bench's catalogue, sent after that wait, its huge body trickling in).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -23,9 +26,18 @@ public static class Program
                 options = options with { Stall = TimeSpan.FromSeconds(s) };
                 i++;
             }
+            else if (arg == "--slow" && double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double w) && w >= 0)
+            {
+                options = options with { Slow = TimeSpan.FromSeconds(w) };
+                i++;
+            }
+            else if (arg == "--bench-pictures")
+            {
+                options = options with { BenchPictures = true, HugeBytes = 5 * 1024 * 1024, HugePause = TimeSpan.FromMilliseconds(8) };
+            }
             else
             {
-                Console.Error.WriteLine("Usage: mossling-services [--port N] [--stall SECONDS]");
+                Console.Error.WriteLine("Usage: mossling-services [--port N] [--stall SECONDS] [--slow SECONDS] [--bench-pictures]");
                 return 2;
             }
         }

@@ -20,6 +20,9 @@ public sealed record StandInOptions
 
     /// <summary>A pause between the "huge" body's pieces, so it stays on its way for a while.</summary>
     public TimeSpan HugePause { get; init; } = TimeSpan.Zero;
+
+    /// <summary>The window bench's catalogue, sent only after <see cref="Slow"/>: pictures twice as large, one stalling and one huge (see <see cref="Catalogue.Json"/>).</summary>
+    public bool BenchPictures { get; init; }
 }
 
 /// <summary>What one request to the stand-in asked for.</summary>
@@ -184,7 +187,12 @@ public sealed class ServicesStandIn : IDisposable
         HttpListenerResponse response = context.Response;
         if (path == "/api/game/" && context.Request.HttpMethod == "GET")
         {
-            await Write(response, 200, "application/json", Encoding.UTF8.GetBytes(Catalogue.Json(BaseUrl))).ConfigureAwait(false);
+            if (options.BenchPictures)
+            {
+                // After the game's start-up, so what the pictures cost is seen on its own.
+                await Task.Delay(options.Slow, stopping.Token).ConfigureAwait(false);
+            }
+            await Write(response, 200, "application/json", Encoding.UTF8.GetBytes(Catalogue.Json(BaseUrl, options.BenchPictures))).ConfigureAwait(false);
         }
         else if (path.StartsWith("/pictures/", StringComparison.Ordinal) && Catalogue.Picture(path["/pictures/".Length..]) is byte[] png)
         {

@@ -73,6 +73,8 @@ public static class BankKit
         hearth.coinCounter = coinCounter;
         hearth.popPigCoins = popup.Root;
         hearth.lockUIPanel = lockPanel;
+        GameEngine engine = GameEngine.Current;
+        hearth.SomethingInFront = () => InFront.Any(engine);
         hearth.soundManager = kit.Sounds;
     }
 }

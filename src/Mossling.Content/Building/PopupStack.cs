@@ -71,13 +71,31 @@ public sealed class PopupStack : Component
             {
                 open.Add(i);
                 listed[i] = true;
+                InFront.Add(Engine, 1);
                 popups[i].Root.Transform.SetAsLastSibling();
             }
             else if (!isOpen && listed[i])
             {
                 open.Remove(i);
                 listed[i] = false;
+                InFront.Add(Engine, -1);
             }
+        }
+    }
+
+    // A stack that stops looking (its canvas hidden, its scene gone) no longer holds anything in
+    // front; the popups still open are listed again at its next look.
+    protected override void OnDisable() => Forget();
+
+    protected override void OnDestroy() => Forget();
+
+    private void Forget()
+    {
+        InFront.Add(Engine, -open.Count);
+        open.Clear();
+        for (int i = 0; i < listed.Count; i++)
+        {
+            listed[i] = false;
         }
     }
 

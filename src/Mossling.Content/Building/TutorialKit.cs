@@ -33,6 +33,7 @@ public static class TutorialKit
     {
         GameObject canvas = Ui.Canvas("TutorialCanvas", HubOrder);
         GameObject root = Ui.FullScreen("Tutorial", canvas);
+        root.AddComponent(new FrontLayer());
         // Larger than the stage: nothing of the hub shows through or takes a press around the panels.
         GameObject veil = Ui.Node("TutorialVeil", root, Vector2.Zero, new Vector2(1500, 2600));
         veil.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.78f) });

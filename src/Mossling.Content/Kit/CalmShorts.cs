@@ -282,6 +282,8 @@ public sealed class CalmShorts : Component, IAdMediationSdk
     private void Build(GameObject canvas)
     {
         screen = Ui.FullScreen("CalmShortScreen", canvas);
+        // Shown exactly while a short, its card or the offers are in front of the scene.
+        screen.AddComponent(new FrontLayer());
         // The veil takes every press meant for the scene behind.
         GameObject veil = Ui.Node("Veil", screen, Vector2.Zero, new Vector2(1500, 2600));
         veil.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.94f) });

@@ -15,6 +15,8 @@ namespace Mossling.Content.Scenes;
 /// (the calm short, the interstitial card, the offerwall panel, the review prompt) and a board with
 /// what came back. It is reached only from the title screen of a --developer start and leads home
 /// to the hub. The reminder comes 15 s after its press; the three captures open the share sheet.
+/// At the foot, the kit's password request: a field and Claim, which ask the reward service on
+/// their own (greyed while none is configured) and pay what it grants.
 /// </summary>
 public static class KitTestScene
 {
@@ -27,8 +29,13 @@ public static class KitTestScene
     private const float TopRowY = 480f;
     private const float RowStep = 160f;
 
+    public const string PasswordFieldName = "PasswordField";
+    public const string PasswordClaimName = "PasswordClaim";
+
     public static void Build(Scene scene)
     {
+        // A record of its own, so what a password grants is paid into the saved progress.
+        new GameObject("GameController") { Tag = "GameController" }.AddComponent(new SaveLoad());
         var kit = new SceneKit(SceneKit.InterfaceSounds());
         GameObject canvas = Ui.Canvas("KitTestCanvas", sortingOrder: 0);
         Ui.FullPicture("Background", canvas, "Selection/background");
@@ -83,6 +90,8 @@ public static class KitTestScene
             }
         };
 
+        BuildPasswordRequest(kit, canvas, test);
+
         GameObject popups = Ui.Canvas("KitTestPopups", sortingOrder: 10);
         ReviewPromptCard.Build(kit, popups);
 
@@ -105,6 +114,22 @@ public static class KitTestScene
         Camera second = eye.AddComponent(new Camera { OrthographicSize = 6f, BackgroundColor = Palette.Night, Enabled = false });
         share.secondCamera = second;
         share.secondCameraBFD = share.GameObject.AddComponent(new BFDTakeScreenshotAndShare { screenshotCamera = second });
+    }
+
+    /// <summary>The password field (typed on a keyboard) and its Claim, wired to the panel's listeners.</summary>
+    private static void BuildPasswordRequest(SceneKit kit, GameObject canvas, ManagersTest test)
+    {
+        GameObject box = Ui.Node(PasswordFieldName, canvas, new Vector2(-170, -862), new Vector2(640, 110));
+        box.AddComponent(new Image { Sprite = Selection.HubPromoCode.FieldBack, RaycastTarget = false });
+        Text shown = SceneKit.Label("PasswordTyped", box, "", new Vector2(0, 2), new Vector2(600, 96), 42, Palette.Moon);
+        var field = box.AddComponent(new TextField { Display = shown, Placeholder = "Password", MaxLength = 24 });
+        // The request hears its button itself; the pill's own press only sounds.
+        Button claim = kit.Pill(PasswordClaimName, canvas, "Claim", new Vector2(330, -862), new Vector2(300, 110), static () => { }, 46);
+        claim.Interactable = Tallowfen.Http.HttpPasswordRequest.RewardsURL.Length > 0;
+        var request = box.AddComponent(new Tallowfen.Http.HttpPasswordRequest { _acceptButton = claim, _inputField = field });
+        field.OnSubmit = request.OnButtonClick;
+        request.OnRequestSuccess.AddListener(test.OnPasswordGranted);
+        request.OnRequestError.AddListener(test.OnPasswordError);
     }
 
     /// <summary>

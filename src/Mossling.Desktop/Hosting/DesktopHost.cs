@@ -55,6 +55,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private int drawnSinceReport;
     private long paintTicks;
     private long presentTicks;
+    private long longestFrameTicks;
     private double repaintedShare;
     private ulong drawnLook;
     private WindowMode lastMode;
@@ -186,6 +187,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
         while (true)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             WindowMode mode = FollowWindowState();
             long now = Stopwatch.GetTimestamp();
             double running = (now - start) / (double)Stopwatch.Frequency;
@@ -228,6 +230,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             }
             engine.EndFrame();
             lastMode = mode;
+            longestFrameTicks = Math.Max(longestFrameTicks, Stopwatch.GetTimestamp() - frameStart);
 
             updatesSinceReport++;
             if (now >= nextReport)
@@ -353,7 +356,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
         log($"Loop: {updatesSinceReport} updates, {drawnSinceReport} drawn in {seconds:0.0} s ({mode}), " +
             $"{paintTicks * perDrawn:0.0} ms painting {100 * repaintedShare / Math.Max(1, drawnSinceReport):0}% of the window and {presentTicks * perDrawn:0.0} ms presenting each; " +
-            $"{allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures");
+            $"the longest frame {longestFrameTicks * 1000.0 / Stopwatch.Frequency:0.0} ms; {allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures");
         StartReport(now);
     }
 
@@ -364,6 +367,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         paintTicks = 0;
         repaintedShare = 0;
         presentTicks = 0;
+        longestFrameTicks = 0;
         reportStart = now;
         nextReport = now + ReportEvery;
         // Taken after the report's own line, so the next report counts only the frames.

@@ -22,8 +22,10 @@ public sealed unsafe class SpriteTextures : IDisposable
     private const long SweepEveryFrames = 120;
     private static readonly long DropJobAfter = Stopwatch.Frequency / 2;
 
-    // Uploading is quick, but a burst of big pictures is spread over frames.
+    // Uploading is quick, but a burst of big pictures is spread over frames: a few at most, and
+    // after the first no more than this many bytes (a downloaded poster with its levels is a few MB).
     private const int UploadsPerFrame = 4;
+    private const long UploadBytesPerFrame = 4L << 20;
 
     private readonly Dictionary<TextureKey, Entry> entries = new();
     private readonly Dictionary<string, Entry> latest = new(StringComparer.Ordinal);
@@ -68,8 +70,10 @@ public sealed unsafe class SpriteTextures : IDisposable
     {
         now = Stopwatch.GetTimestamp();
         frame++;
-        for (int i = 0; i < UploadsPerFrame && rasterizer.TryTakeDone(out RasterJob job); i++)
+        long uploaded = 0;
+        for (int i = 0; i < UploadsPerFrame && uploaded < UploadBytesPerFrame && rasterizer.TryTakeDone(out RasterJob job); i++)
         {
+            uploaded += job.Levels?.LongLength ?? 4L * job.Width * job.Height;
             Finish(job);
         }
         if (frame % SweepEveryFrames == 0)
@@ -112,11 +116,6 @@ public sealed unsafe class SpriteTextures : IDisposable
     {
         var entry = new Entry(key);
         entries[key] = entry;
-        if (sprite.Format == SpriteFormat.Png)
-        {
-            LoadPng(sprite, entry);
-            return entry;
-        }
         if (sprite.Format is SpriteFormat.Rgb24 or SpriteFormat.Rgba32)
         {
             LoadPixels(sprite, entry);
@@ -133,12 +132,15 @@ public sealed unsafe class SpriteTextures : IDisposable
             entry.Failed = true;
             return entry;
         }
-        if (RasteriseAtOnce)
+        if (RasteriseAtOnce && sprite.Format != SpriteFormat.Png)
         {
             RasteriseNow(sprite.Key, bytes, entry);
             return entry;
         }
-        entry.Job = new RasterJob(sprite.Key, bytes, key.Width, key.Height) { LastWantedTimestamp = now };
+        entry.Job = sprite.Format == SpriteFormat.Png
+            ? RasterJob.ForPicture(sprite.Key, bytes)
+            : new RasterJob(sprite.Key, bytes, key.Width, key.Height);
+        entry.Job.LastWantedTimestamp = now;
         PendingCount++;
         rasterizer.Enqueue(entry.Job);
         return entry;
@@ -158,6 +160,11 @@ public sealed unsafe class SpriteTextures : IDisposable
         {
             // Nobody drew it while it waited; forget it so a later draw asks again.
             entries.Remove(key);
+            return;
+        }
+        if (job.IsPicture)
+        {
+            FinishPicture(job, entry);
             return;
         }
         if (job.Bitmap is not SKBitmap bitmap)
@@ -206,38 +213,32 @@ public sealed unsafe class SpriteTextures : IDisposable
         Ready(entry, texture, TextureFilter.Bilinear, inset);
     }
 
-    private void LoadPng(Sprite sprite, Entry entry)
+    /// <summary>Uploads a decoded picture with the levels made for it, so the GPU makes no mipmaps in the frame.</summary>
+    private void FinishPicture(RasterJob job, Entry entry)
     {
-        try
-        {
-            byte[] bytes = sprite.Bytes;
-            Image image;
-            ReadOnlySpan<byte> fileType = ".png\0"u8;
-            fixed (byte* type = fileType)
-            fixed (byte* data = bytes)
-            {
-                image = Raylib.LoadImageFromMemory((sbyte*)type, data, bytes.Length);
-            }
-            if (image.Data == null)
-            {
-                entry.Failed = true;
-                Report(sprite.Key, $"Art \"{sprite.Key}\" is not a readable PNG");
-                return;
-            }
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(&image);
-            Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            // One texture serves every drawn size, so mipmaps keep it smooth when drawn small.
-            Raylib.GenTextureMipmaps(ref texture);
-            // Its smaller mipmap levels blend the see-through edge further in: it is never taken as a cover.
-            Ready(entry, texture, TextureFilter.Trilinear, OpaqueInset.None);
-        }
-        catch (Exception e)
+        if (job.Levels is not byte[] levels)
         {
             entry.Failed = true;
-            Report(sprite.Key, $"Art \"{sprite.Key}\" could not be loaded: {e.Message}");
+            Report(job.Key, $"Art \"{job.Key}\" is not a readable PNG: {job.Error}");
+            return;
         }
+        Texture2D texture;
+        fixed (byte* pixels = levels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = job.PictureWidth,
+                Height = job.PictureHeight,
+                Mipmaps = job.LevelCount,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        job.Levels = null;
+        // One texture serves every drawn size, so its levels keep it smooth when drawn small; they
+        // blend the see-through edge further in, so it is never taken as a cover.
+        Ready(entry, texture, TextureFilter.Trilinear, OpaqueInset.None);
     }
 
     /// <summary>The texels of a texture that are wholly opaque, also under the filter's reach; empty when none.</summary>

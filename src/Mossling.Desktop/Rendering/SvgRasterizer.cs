@@ -4,7 +4,10 @@ using Svg.Skia;
 
 namespace Mossling.Desktop.Rendering;
 
-/// <summary>A picture to rasterise at a pixel size, and, once done, its premultiplied RGBA pixels.</summary>
+/// <summary>
+/// A picture to rasterise at a pixel size, and, once done, its premultiplied RGBA pixels; or a
+/// PNG picture to decode, and, once done, its levels (<see cref="PictureLevels"/>).
+/// </summary>
 public sealed class RasterJob
 {
     public RasterJob(string key, byte[] svg, int width, int height)
@@ -15,8 +18,23 @@ public sealed class RasterJob
         Height = height;
     }
 
+    /// <summary>A PNG picture to decode at its own size (its texture key has no size).</summary>
+    public static RasterJob ForPicture(string key, byte[] png) => new(key, png, 0, 0) { IsPicture = true };
+
+    public bool IsPicture { get; private init; }
+
+    /// <summary>A decoded picture's levels, largest first, and its size and level count.</summary>
+    public byte[]? Levels { get; internal set; }
+
+    public int PictureWidth { get; internal set; }
+
+    public int PictureHeight { get; internal set; }
+
+    public int LevelCount { get; internal set; }
+
     public string Key { get; }
 
+    /// <summary>The source: SVG text, or a PNG file for a picture job.</summary>
     public byte[] Svg { get; }
 
     public int Width { get; }
@@ -35,8 +53,9 @@ public sealed class RasterJob
 }
 
 /// <summary>
-/// Rasterises SVG pictures on a background thread, so a frame never waits for Skia (its first
-/// rasterisation in a process costs about half a second). Parsed pictures are kept per key.
+/// Rasterises SVG pictures, and decodes downloaded PNG ones, on a background thread, so a frame
+/// never waits for Skia (its first rasterisation in a process costs about half a second). Parsed
+/// pictures are kept per key.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
@@ -96,6 +115,12 @@ public sealed class SvgRasterizer : IDisposable
                 if (stopping || !stillWanted(Volatile.Read(ref job.LastWantedTimestamp)))
                 {
                     job.Dropped = true;
+                }
+                else if (job.IsPicture)
+                {
+                    job.Levels = PictureLevels.Decode(job.Svg, out int width, out int height, out int levels, out string error);
+                    (job.PictureWidth, job.PictureHeight, job.LevelCount) = (width, height, levels);
+                    job.Error = job.Levels is null ? error : null;
                 }
                 else if (Picture(job) is SKPicture picture)
                 {

@@ -21,6 +21,13 @@ public interface IPreferenceStore
     void DeleteAll();
 
     /// <summary>
+    /// Runs <paramref name="changes"/> and makes every write in it durable together, in one
+    /// commit: a game stopped at any moment has either all of them or none. Reads inside see the
+    /// changes already made. Nested calls join the outer one.
+    /// </summary>
+    void Together(Action changes);
+
+    /// <summary>
     /// False while some change lives only in memory because the file could not be written; every
     /// later change, and <see cref="Flush"/>, tries it again.
     /// </summary>

@@ -57,6 +57,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // A DeleteAll failed: the table has to be rebuilt from the cache.
     private bool unsavedAll;
+
+    // Inside Together: changes wait in the cache, as unsaved ones do, for one commit at its end.
+    private int batching;
     private string? saveProblem;
     private bool failureLogged;
     private bool disposed;
@@ -207,7 +210,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(Change.Delete, key))
+            if (batching > 0 || !Save(Change.Delete, key))
             {
                 unsaved.Add(key);
             }
@@ -222,7 +225,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(Change.DeleteAll))
+            if (batching > 0 || !Save(Change.DeleteAll))
             {
                 unsavedAll = true;
                 unsaved.Clear();
@@ -230,6 +233,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             cache.Clear();
             unreadableTexts.Clear();
             KeepCarried();
+        }
+    }
+
+    public void Together(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            batching++;
+            try
+            {
+                changes();
+            }
+            finally
+            {
+                // The changes were held back as if their writes had failed: one commit replays them all.
+                if (--batching == 0 && (unsavedAll || unsaved.Count > 0))
+                {
+                    Save(Change.None);
+                    KeepCarried();
+                }
+            }
         }
     }
 
@@ -282,7 +308,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!Save(Change.Upsert, key, entry))
+            if (batching > 0 || !Save(Change.Upsert, key, entry))
             {
                 unsaved.Add(key);
             }

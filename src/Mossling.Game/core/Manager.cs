@@ -429,7 +429,7 @@ public sealed class Manager : Component
         }
         if (CoinsText is not null && Progress is SaveData progress)
         {
-            CoinsText.WriteNumber(progress.Coins);
+            CoinsText.WriteNumber(followed?.ShownCoins ?? progress.Coins);
         }
     }
 

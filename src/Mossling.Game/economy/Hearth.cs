@@ -75,6 +75,13 @@ public sealed partial class Hearth : Component
     /// <summary>Shown while a claim runs: it takes every press.</summary>
     public GameObject? lockUIPanel;
 
+    /// <summary>
+    /// True while something else stands in front of the scene (a popup, a story, a menu): a full
+    /// bank's card waits for it to close instead of opening over it. Asked twice a second while the
+    /// card waits; must not allocate.
+    /// </summary>
+    public Func<bool>? SomethingInFront;
+
     /// <summary>The animal scene's controller: no popup and no gauge-coin flight during its mini-game.</summary>
     public GameManager? gameManager;
 
@@ -126,6 +133,7 @@ public sealed partial class Hearth : Component
     private const float AddDelay = 0.8f;
     private const float PulseSeconds = 0.2f;
     private const float ClaimStartDelay = 0.5f;
+    private const float OfferLookEvery = 0.5f;
 
     private Purse? purse;
     private Action<Purse>? followPurse;
@@ -135,6 +143,9 @@ public sealed partial class Hearth : Component
     private float claimWait;
     private float claimProgress;
     private int claimMoved;
+    private int claimTotal;
+    private bool offerWaiting;
+    private float offerLook;
     private float pulseTime = -1f;
     private bool lostFocusThisRun;
     private int shownBank;
@@ -194,6 +205,7 @@ public sealed partial class Hearth : Component
                 timer = 0f;
             }
         }
+        StepOffer(dt);
         StepClaim(dt);
         StepAdds(dt);
         StepFlights(dt);
@@ -232,13 +244,50 @@ public sealed partial class Hearth : Component
         Engine.Prefs.SetInt(PrefKeys.BagCoins, bagCoins);
         if (bagCoins >= maxBagCoins)
         {
-            OpenBagCoinsPop();
+            OfferFullBank();
         }
         sliderHearth.Value = 0f;
         if (gameManager is { inMiniGame: true } || !FlyToBank())
         {
             ShowBank(bagCoins);
         }
+    }
+
+    /// <summary>
+    /// The bank became full by itself: its card opens now if nothing else is in front, otherwise
+    /// as soon as that has closed (a story read at night is not covered by it).
+    /// </summary>
+    public void OfferFullBank()
+    {
+        offerWaiting = true;
+        offerLook = 0f;
+        StepOffer(OfferLookEvery);
+    }
+
+    private void StepOffer(float dt)
+    {
+        if (!offerWaiting)
+        {
+            return;
+        }
+        offerLook += dt;
+        if (offerLook < OfferLookEvery)
+        {
+            return;
+        }
+        offerLook = 0f;
+        // The stored count: at start the offer comes before the bank is loaded.
+        if (Engine.Prefs.GetInt(PrefKeys.BagCoins, 0) < maxBagCoins)
+        {
+            // Claimed by the bank button meanwhile: nothing left to offer.
+            offerWaiting = false;
+            return;
+        }
+        if (claiming || gameManager is { inMiniGame: true } || SomethingInFront?.Invoke() == true)
+        {
+            return;
+        }
+        OpenBagCoinsPop();
     }
 
     /// <summary>Opens the full-bank popup (also bound to the bank button).</summary>
@@ -248,6 +297,7 @@ public sealed partial class Hearth : Component
         {
             return;
         }
+        offerWaiting = false;
         popPigCoins.SetActive(true);
         popPigCoins.GetComponent<PiggyBank>()?.Show();
         popPigCoins.GetComponent<Animator>()?.SetBool("Activo", true);
@@ -258,7 +308,7 @@ public sealed partial class Hearth : Component
     {
         if (!claiming && bagCoins > 0)
         {
-            StartClaim();
+            StartClaim(bagCoins);
         }
     }
 
@@ -285,16 +335,19 @@ public sealed partial class Hearth : Component
         {
             return;
         }
-        Engine.Prefs.SetInt(PrefKeys.BagCoins, DoubledClaim);
+        // Not stored in the bank first: the claim pays the 200 and empties the bank in one write.
         bagCoins = DoubledClaim;
         ShowBank(bagCoins);
-        StartClaim();
+        StartClaim(DoubledClaim);
     }
 
-    /// <summary>One claimed coin reaches the balance (saved at once, so a quit mid-claim keeps it).</summary>
+    /// <summary>
+    /// One claimed coin lands on the counter, which counts it. The claim's coins were all saved in
+    /// the balance when it started; only the counter follows them here.
+    /// </summary>
     public void AddBagCoins()
     {
-        purse?.GrantCoins(1);
+        purse?.Land(1);
         if (sliderHearth is not null)
         {
             sliderHearth.Value = 0f;
@@ -403,12 +456,12 @@ public sealed partial class Hearth : Component
             return;
         }
         long sum = (long)Engine.Prefs.GetInt(PrefKeys.BagCoins, 0) + CoinsFor(Engine.SecureClock.Now - since);
-        if (sum >= maxBagCoins)
+        bool full = sum >= maxBagCoins;
+        Engine.Prefs.SetInt(PrefKeys.BagCoins, (int)Math.Clamp(sum, int.MinValue, maxBagCoins));
+        if (full)
         {
-            sum = maxBagCoins;
-            OpenBagCoinsPop();
+            OfferFullBank();
         }
-        Engine.Prefs.SetInt(PrefKeys.BagCoins, (int)Math.Max(sum, int.MinValue));
     }
 
     private void LoadBank()
@@ -449,8 +502,19 @@ public sealed partial class Hearth : Component
         }
     }
 
-    private void StartClaim()
+    /// <summary>
+    /// Pays the claim's coins into the balance and empties the bank in one commit, so a game stopped
+    /// at any moment of the claim has the coins exactly once, in the bank or in the balance, and the
+    /// record is written once rather than once a coin. The coins then fly and the counter climbs as
+    /// each lands.
+    /// </summary>
+    private void StartClaim(int coins)
     {
+        if (purse is null)
+        {
+            // No record to pay into: the bank keeps its coins.
+            return;
+        }
         if (popPigCoins?.GetComponent<Animator>() is { } popup)
         {
             popup.SetBool("Activo", false);
@@ -460,6 +524,15 @@ public sealed partial class Hearth : Component
         claimWait = ClaimStartDelay;
         claimProgress = 0f;
         claimMoved = 0;
+        claimTotal = coins;
+        Engine.Prefs.Together(() =>
+        {
+            purse.GrantArriving(coins);
+            bagCoins = 0;
+            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
+            Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
+            StoreSecondsRemaining();
+        });
     }
 
     private void StepClaim(float dt)
@@ -473,20 +546,18 @@ public sealed partial class Hearth : Component
             claimWait -= dt;
             return;
         }
-        if (claimMoved >= bagCoins)
+        if (claimMoved >= claimTotal)
         {
-            // The last coins still land after the bank is cleared: each was already counted as moved.
+            // The last coins still land after the last has left the bank.
             if (pendingAdds.Count > 0)
             {
                 return;
             }
             lockUIPanel?.SetActive(false);
             claiming = false;
-            bagCoins = 0;
-            Engine.Prefs.SetInt(PrefKeys.BagCoins, 0);
-            Engine.Prefs.DeleteKey(PrefKeys.HearthCoins);
-            StoreSecondsRemaining();
-            ShowBank(0);
+            // Anything not landed yet reaches the counters now, so they end on the saved balance.
+            purse?.Land();
+            ShowBank(bagCoins);
             return;
         }
         claimProgress += 50f * dt;
@@ -907,7 +978,8 @@ public sealed partial class Hearth : Component
     /// <summary>The purse changed (and saved): the shown balance follows.</summary>
     private void FollowPurse(Purse changed)
     {
-        diamons = changed.Coins;
+        // Coins of a claim still in the air are in the balance already; the counter shows them as they land.
+        diamons = changed.ShownCoins;
         Refresh();
     }
 

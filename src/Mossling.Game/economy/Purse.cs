@@ -25,6 +25,15 @@ public sealed class Purse : Component
 
     public int Coins => Store?.Progreso.Coins ?? 0;
 
+    /// <summary>
+    /// Coins already saved in the balance that the counters do not show yet: a piggy-bank claim's,
+    /// paid whole at its start and shown as each flying coin lands (<see cref="Land"/>).
+    /// </summary>
+    public int Arriving { get; private set; }
+
+    /// <summary>The coin balance as the counters show it.</summary>
+    public int ShownCoins => Math.Max(0, Coins - Arriving);
+
     private SaveLoad? Store => store ??= GetComponent<SaveLoad>();
 
     public bool GrantGems(int amount) => Grant(amount, 0);
@@ -89,6 +98,32 @@ public sealed class Purse : Component
         record.Coins = AddClamped(record.Coins, coins);
         Commit();
         return true;
+    }
+
+    /// <summary>Grants <paramref name="coins"/> now (saved at once) to be shown as they land, one per <see cref="Land"/>.</summary>
+    public bool GrantArriving(int coins)
+    {
+        int before = Arriving;
+        // Counted as arriving before the change is announced, so no counter shows them early.
+        Arriving = before + Math.Max(0, coins);
+        if (!GrantCoins(coins))
+        {
+            Arriving = before;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Arriving coins reach the counters: <paramref name="coins"/> of them, or all when none is said.</summary>
+    public void Land(int? coins = null)
+    {
+        int landed = Math.Clamp(coins ?? Arriving, 0, Arriving);
+        if (landed == 0)
+        {
+            return;
+        }
+        Arriving -= landed;
+        Changed?.Invoke(this);
     }
 
     protected override void OnCloned(CloneContext context)

@@ -15,6 +15,7 @@ public sealed class ManagersTest : Component
     public const string InterstitialReward = "Interstitial Reward!";
     public const string InterstitialClosed = "Interstitial Closed!";
     public const string PasswordError = "Password Error";
+    public const string PasswordGranted = "Password granted";
 
     /// <summary>The most recent lines kept for the panel to show.</summary>
     public const int KeptLines = 6;
@@ -50,6 +51,18 @@ public sealed class ManagersTest : Component
 
     /// <summary>A listener for an error event such as the password request's.</summary>
     public void OnPasswordError() => Say(PasswordError);
+
+    /// <summary>
+    /// The password request's success listener: says the service's reply and pays what it grants
+    /// into this scene's purse, so a tester sees a claim land in the record.
+    /// </summary>
+    public void OnPasswordGranted(Tallowfen.Http.RewardResponse response)
+    {
+        (int gems, int coins) = Tallowfen.Http.RewardResponseParser.Totals(response);
+        Tallowfen.NetPromo.RewardPurse.Grant(Engine, gems, coins, "password");
+        string reply = response.data?.FirstOrDefault(d => !string.IsNullOrWhiteSpace(d.reply))?.reply ?? "";
+        Say(reply.Length > 0 ? reply : PasswordGranted);
+    }
 
     public void OnVideoAvaible(bool avaible)
     {

@@ -15,8 +15,21 @@ public sealed class WispCrossActions : Component
     [ThreadStatic]
     private static WispCrossActions? cached;
 
+    private WispCrossInterstatial? card;
+
     /// <summary>The scene's interstitial, which carries this game's name.</summary>
-    public WispCrossInterstatial? _hInsertitial;
+    public WispCrossInterstatial? _hInsertitial
+    {
+        get => card;
+        set
+        {
+            card = value;
+            if (value is { gameName.Length: > 0 })
+            {
+                knownName = value.gameName;
+            }
+        }
+    }
 
     public bool downloadOnEnable = true;
 
@@ -32,17 +45,28 @@ public sealed class WispCrossActions : Component
         }
     }
 
-    /// <summary>This game's name for the maker's server, from the interstitial; empty (with a warning) when none is assigned.</summary>
+    // The name of the last interstitial heard from: this object outlives the scene of its card,
+    // and a claim sent from another scene still has to name this game.
+    private string knownName = "";
+
+    /// <summary>
+    /// This game's name for the maker's server, from the interstitial, or the one it gave before
+    /// its scene closed; empty (with a warning) when none was ever assigned.
+    /// </summary>
     public string GameName
     {
         get
         {
-            if (_hInsertitial is null || _hInsertitial.IsDestroyed)
+            if (card is { IsDestroyed: false })
+            {
+                knownName = card.gameName;
+                return knownName;
+            }
+            if (knownName.Length == 0)
             {
                 Log("CrossInstertitial was not Assigned.");
-                return "";
             }
-            return _hInsertitial.gameName;
+            return knownName;
         }
     }
 

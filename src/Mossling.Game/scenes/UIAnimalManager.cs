@@ -160,7 +160,7 @@ public sealed class UIAnimalManager : Component
             return;
         }
         gems = saveScript.Progreso.Estrellas;
-        coins = saveScript.Progreso.Coins;
+        coins = purse?.ShownCoins ?? saveScript.Progreso.Coins;
         if (gemsText is not null)
         {
             gemsText.WriteNumber(gems);

@@ -129,6 +129,40 @@ public sealed partial class SqlitePreferenceStoreTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writes_made_together_reach_the_file_in_one_commit_or_with_the_next_change(bool obstructed)
+    {
+        using var store = new SqlitePreferenceStore(Folder, logged.Add);
+        store.SetInt("BagCoins", 30);
+        store.SetString("HearthCoins", "moment");
+        IDisposable? obstruction = obstructed ? Obstruct(Refused) : null;
+
+        store.Together(() =>
+        {
+            store.SetString("Save", "{\"Coins\":430}");
+            store.Together(() => store.SetInt("BagCoins", 0));
+            store.DeleteKey("HearthCoins");
+            // Read back inside, as made; the file still holds the state before.
+            Assert.Equal(0, store.GetInt("BagCoins", -1));
+            Assert.Equal(30L, Query("SELECT value FROM prefs WHERE key = 'BagCoins'").Single()[0]);
+            Assert.Empty(Query("SELECT * FROM prefs WHERE key = 'Save'"));
+        });
+
+        object[][] StoredRows() => [.. Query("SELECT key, value FROM prefs ORDER BY key")];
+        if (obstruction is not null)
+        {
+            // A commit that failed leaves the file as it was, every change still waiting.
+            Assert.False(store.IsSaved);
+            Assert.Equal([["BagCoins", 30L], ["HearthCoins", "moment"]], StoredRows());
+            obstruction.Dispose();
+            store.SetInt("Other", 1);
+        }
+        Assert.True(store.IsSaved);
+        Assert.Equal(obstructed ? [["BagCoins", 0L], ["Other", 1L], ["Save", "{\"Coins\":430}"]] : [["BagCoins", 0L], ["Save", "{\"Coins\":430}"]], StoredRows());
+    }
+
     /// <summary>Makes every write of the store fail with <paramref name="problem"/> until disposed.</summary>
     private IDisposable Obstruct(string problem)
     {

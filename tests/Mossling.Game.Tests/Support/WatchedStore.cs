@@ -37,9 +37,29 @@ public sealed class WatchedStore(IPreferenceStore store) : IPreferenceStore
 
     public void DeleteAll() => Written(store.DeleteAll);
 
+    // Writes inside a batch are durable only at its end: that is the one moment to look at.
+    private int together;
+
+    public void Together(Action changes)
+    {
+        together++;
+        try
+        {
+            store.Together(changes);
+        }
+        finally
+        {
+            together--;
+        }
+        Written(static () => { });
+    }
+
     private void Written(Action write)
     {
         write();
-        AfterWrite?.Invoke();
+        if (together == 0)
+        {
+            AfterWrite?.Invoke();
+        }
     }
 }

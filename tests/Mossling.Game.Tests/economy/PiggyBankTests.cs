@@ -85,6 +85,62 @@ public sealed class PiggyBankTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ClaimCoins", 30, 430)]
+    [InlineData("ClaimDouble", 100, 600)]
+    public void A_game_stopped_at_any_moment_of_a_claim_has_every_coin_once_and_the_record_is_saved_once(string button, int bank, int coinsAfter)
+    {
+        var sdk = new RecordingAdSdk { IsRewardedVideoAvailable = true };
+        string folder = Path.Combine(Path.GetTempPath(), "mossling-test-" + Guid.NewGuid().ToString("N"));
+        var real = new Engine.Storage.SqlitePreferenceStore(folder);
+        var store = new WatchedStore(real);
+        var moments = new List<(int Coins, int Bank)>();
+        var shown = new List<string>();
+        try
+        {
+            using var hub = new HubSession(Returning(), setup: e =>
+            {
+                KitObject.UseSdk(e, () => sdk);
+                e.Prefs.SetInt(PrefKeys.BagCoins, bank);
+            }, host: new HeadlessHost(store, folder));
+            Hearth hearth = hub.Manager.hearthScript!;
+            hub.Go(7);
+            hub.Click("PiggyBankButton");
+            int savesBefore = hub.Engine.Log.Lines.Count(l => l == "Save");
+            // Every moment the store is durable is one where the game could have been stopped.
+            store.AfterWrite = () => moments.Add((hub.Stored.Coins, real.GetInt(PrefKeys.BagCoins, -1)));
+            hub.Click(button);
+            if (button == "ClaimDouble")
+            {
+                sdk.Fire("rewarded");
+                sdk.Fire("closed");
+            }
+            Assert.True(hub.Game.Host.RunUntil(() =>
+            {
+                shown.Add(hearth.heartText!.Value);
+                return !hearth.Claiming;
+            }, 15f));
+            store.AfterWrite = null;
+
+            Assert.Equal(1, hub.Engine.Log.Lines.Count(l => l == "Save") - savesBefore);
+            Assert.Equal(coinsAfter, hub.Stored.Coins);
+            Assert.Equal(("0", coinsAfter.ToString()), (hearth.coinBagCounterText!.Value, hearth.heartText!.Value));
+            // The counter climbs with the coins as they land, from the balance before to the one after.
+            Assert.Equal("400", shown[0]);
+            Assert.Equal(coinsAfter - 400 + 1, shown.Distinct().Count());
+        }
+        finally
+        {
+            real.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Assert.NotEmpty(moments);
+        // Before the claim the coins are in the bank; from the first moment after, in the balance and the bank is empty.
+        Assert.All(moments, m => Assert.True(m == (400, bank) || m == (coinsAfter, 0), $"{m.Coins} coins with {m.Bank} in the bank"));
+        Assert.Equal((coinsAfter, 0), moments[^1]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Coins_fly_only_over_the_screen_that_shows_the_bank_and_are_paid_either_way(bool onMainScreen)

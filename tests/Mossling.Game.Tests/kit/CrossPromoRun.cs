@@ -11,7 +11,7 @@ namespace Mossling.Game.Tests.kit;
 /// <summary>The real hub on a headless game, its services at <c>baseUrl</c> (none: offline), run in real time for the network.</summary>
 internal sealed class CrossPromoRun : IDisposable
 {
-    public CrossPromoRun(string? baseUrl, bool tutorialDone = false, Action<GameEngine>? seed = null, HeadlessHost? host = null)
+    public CrossPromoRun(string? baseUrl, bool tutorialDone = false, Action<GameEngine>? seed = null, HeadlessHost? host = null, IEnumerable<Mossling.Engine.Scenes.SceneDefinition>? extraScenes = null)
     {
         var record = new SaveData { MenuTip = tutorialDone, PrimeraVez = true, Regalo = true, Estrellas = 20, Coins = 400, Day = HubSession.StartDay };
         Hub = new HubSession(record, engine =>
@@ -21,7 +21,7 @@ internal sealed class CrossPromoRun : IDisposable
                 Services.Use(engine, baseUrl);
             }
             seed?.Invoke(engine);
-        }, host: host);
+        }, extraScenes, host: host);
         Clock = new NetClock(Hub.Game.Host);
     }
 

@@ -108,6 +108,60 @@ public sealed class PasswordRequestTests : IDisposable
         }
     }
 
+    /// <summary>The kit's test scene of a --developer start, reached from the hub's title, its services at <paramref name="baseUrl"/> (none: offline).</summary>
+    private static CrossPromoRun KitTestScene(string? baseUrl)
+    {
+        SceneDefinition kitTest = Mossling.Content.GameContent.BuildList.Single(d => d.Name == Content.Scenes.KitTestScene.Name);
+        var run = new CrossPromoRun(baseUrl, seed: e => e.Application.DeveloperMode = true, extraScenes: [kitTest]);
+        run.Hub.Click(Content.Scenes.KitTestScene.DoorName);
+        run.Hub.Game.RunUntilScene(Content.Scenes.KitTestScene.Name);
+        run.Hub.Game.Advance(1.2f);
+        return run;
+    }
+
+    private static void ClaimInKitTest(CrossPromoRun run, string typed)
+    {
+        foreach (char c in typed)
+        {
+            run.Engine.Input.QueueChar(c);
+        }
+        run.Hub.Game.Host.Frame();
+        Assert.True(run.Hub.Game.Host.Click(Content.Scenes.KitTestScene.PasswordClaimName));
+    }
+
+    private static IReadOnlyList<string> Board(CrossPromoRun run) => run.Engine.FindObjectOfType<ManagersTest>()!.Lines;
+
+    [Fact]
+    public void In_the_kit_test_scene_the_password_pays_its_gems_once_and_a_second_claim_is_an_error()
+    {
+        using CrossPromoRun run = KitTestScene(server.BaseUrl);
+        ClaimInKitTest(run, ServicesStandIn.Password);
+        Assert.True(run.Clock.Until(() => Board(run).Count > 0));
+        Assert.Equal("An owl brings you " + ServicesStandIn.PasswordGems + " gems!", Board(run)[^1]);
+        Assert.Equal(20 + ServicesStandIn.PasswordGems, run.Hub.Stored.Estrellas);
+
+        // The service grants a password once per install: the next claim is the panel's error, and pays nothing.
+        ClaimInKitTest(run, ServicesStandIn.Password);
+        Assert.True(run.Clock.Until(() => Board(run).Count > 1));
+        Assert.Equal(ManagersTest.PasswordError, Board(run)[^1]);
+        Assert.Equal(20 + ServicesStandIn.PasswordGems, run.Hub.Stored.Estrellas);
+        Assert.Equal(2, Claims);
+        Assert.Equal(Content.Scenes.KitTestScene.Name, run.Engine.Scenes.ActiveScene!.Name);
+        Assert.Empty(run.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void In_the_kit_test_scene_of_an_offline_game_the_password_claim_is_greyed_and_asks_nothing()
+    {
+        using CrossPromoRun run = KitTestScene(null);
+        Assert.False(run.Engine.Find(Content.Scenes.KitTestScene.PasswordClaimName)!.GetComponent<Button>()!.Interactable);
+        ClaimInKitTest(run, ServicesStandIn.Password);
+        run.Clock.For(0.5);
+        Assert.Empty(Board(run));
+        Assert.Equal(0, run.Engine.Web.InFlight);
+        Assert.Equal(20, run.Hub.Stored.Estrellas);
+    }
+
     public void Dispose()
     {
         game?.Dispose();

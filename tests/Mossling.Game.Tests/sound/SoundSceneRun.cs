@@ -17,9 +17,9 @@ internal sealed class SoundSceneRun : IDisposable
 {
     public const int ClipRate = 8000;
 
-    public SoundSceneRun(string animal = "Panda", string? dataFolder = null, Action<GameEngine>? setup = null, bool[]? loops = null)
+    public SoundSceneRun(string animal = "Panda", string? dataFolder = null, Action<GameEngine>? setup = null, bool[]? loops = null, DateTime? start = null)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder);
+        Host = new HeadlessHost(dataFolder: dataFolder, start: start);
         GameContent.Install(Engine);
         RegisterClips(Engine, loops);
         Engine.Prefs.SetString(PrefKeys.LoadedAnimal, animal);

@@ -188,8 +188,31 @@ public sealed class StoryTests
         Assert.True(run.Music.Musica.IsPlaying);
     }
 
-    private static SoundSceneRun StoryRun(IReadOnlyList<Story>? stories, ISpeechSynthesizer voice, Action<SaveData>? record = null, bool sharedCache = true, string? cachePath = null) =>
-        new(setup: engine =>
+    [Fact]
+    public void A_bank_that_fills_while_a_story_is_read_at_night_offers_its_coins_only_once_the_story_is_closed()
+    {
+        using var run = StoryRun([FiveMinutes], HeadlessSpeech.Hum(12f), start: new DateTime(2026, 3, 14, 22, 30, 0, DateTimeKind.Local), bank: 99);
+        Hearth hearth = run.Engine.FindObjectOfType<Hearth>()!;
+        Engine.Animation.Animator card = hearth.popPigCoins!.GetComponent<Engine.Animation.Animator>()!;
+        OpenStory(run, 0);
+
+        // The heart fills once more: the bank is full while the story plays on.
+        run.Advance(hearth.maxTimer * hearth.sliderHearth!.MaxValue + 1f);
+        Assert.Equal(hearth.maxBagCoins, run.Engine.Prefs.GetInt(PrefKeys.BagCoins, -1));
+        Assert.True(run.Named<StoryPlayer>("StoryPanel0").Source!.IsPlaying);
+        Assert.False(card.GameObject.ActiveSelf && card.GetBool("Activo"), "the bank's card opened over the story");
+
+        // Closing the story goes back to the shelf, which is in front as well; then the card comes.
+        run.Click("Close");
+        run.Advance(1.5f);
+        Assert.False(card.GameObject.ActiveSelf && card.GetBool("Activo"), "the bank's card opened over the shelf");
+        run.Click("Close");
+        run.Advance(1.5f);
+        Assert.True(card.GameObject.ActiveSelf && card.GetBool("Activo"));
+    }
+
+    private static SoundSceneRun StoryRun(IReadOnlyList<Story>? stories, ISpeechSynthesizer voice, Action<SaveData>? record = null, bool sharedCache = true, string? cachePath = null, DateTime? start = null, int bank = 0) =>
+        new(start: start, setup: engine =>
         {
             if (cachePath is not null || sharedCache)
             {
@@ -201,6 +224,7 @@ public sealed class StoryTests
             {
                 engine.Resources.Register(StoryBook.Path, () => stories);
             }
+            engine.Prefs.SetInt(PrefKeys.BagCoins, bank);
             SoundSceneRun.Save(engine, r =>
             {
                 r.MenuTip = true;

@@ -92,6 +92,7 @@ public static class InfoPanel
         Button back = layer.AddComponent(new Button());
         back.OnClick.AddListener(toggle.Press);
         layer.AddComponent(new BackKeyPress());
+        layer.AddComponent(new FrontLayer());
 
         panel.Transform.SetSiblingIndex(at);
         layer.Transform.SetSiblingIndex(at + 2);

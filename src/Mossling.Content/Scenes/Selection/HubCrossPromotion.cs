@@ -77,6 +77,7 @@ public static class HubCrossPromotion
         close.GameObject.AddComponent(new BackKeyPress());
         card.background = picture;
         card.uiGO = panel;
+        panel.AddComponent(new FrontLayer());
         panel.SetActive(false);
         return card;
     }

@@ -82,7 +82,7 @@ public static class HubPromoCode
     }
 
     /// <summary>The field: the counters' night blue with a moonlit rim.</summary>
-    private static readonly Sprite FieldBack = ArtLibrary.Inline("Hub/generated/promo-field", 640, 110,
+    internal static readonly Sprite FieldBack = ArtLibrary.Inline("Hub/generated/promo-field", 640, 110,
         "<rect x='4' y='4' width='632' height='102' rx='30' fill='#1d2147'/>" +
         "<rect x='7' y='7' width='626' height='96' rx='27' fill='none' stroke='#ffe7a3' stroke-opacity='0.8' stroke-width='5'/>");
 

@@ -181,6 +181,8 @@ public static class HubScreens
         });
         offButton = kit.Icon("OffButton", controls, SceneKit.Art("close", "UI/button-round"), new Vector2(440, TopRowY), 130, Fold);
         offButton.GameObject.AddComponent(new BackKeyPress());
+        // Shown exactly while the menu is unfolded.
+        offButton.GameObject.AddComponent(new FrontLayer());
         offButton.GameObject.SetActive(false);
 
         SubMenuRow(kit, list, 0, "SoundButton", SceneKit.Art("sound", "UI/button-round"), "Sounds", () =>
