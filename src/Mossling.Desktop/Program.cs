@@ -170,6 +170,7 @@ public static class Program
         host.StartedUp = () => logFile.FlushEveryLine = false;
         host.CheckRepaints = options.CheckRepaints;
         host.RaiseRequested = instance.TakeRaiseRequest;
+        host.AudioUnderruns = () => audio.Underruns;
         int exitCode = host.Run();
         // Changes the store could not write get one more try; losing them must not look like a clean quit.
         if (!store.Flush())

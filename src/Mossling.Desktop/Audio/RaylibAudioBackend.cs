@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Mossling.Engine.Audio;
 using Raylib_cs;
@@ -20,13 +21,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, RaylibClip> clips = new();
     private readonly Dictionary<int, RaylibVoice> voices = new();
     private readonly List<RaylibVoice> voiceList = new();
+    private readonly int streamBufferFrames;
     private int nextClip = 1;
     private int nextVoice = 1;
     private bool disposed;
+    private long lastUpdate;
 
     public RaylibAudioBackend(Action<string> log, int streamBufferFrames = DefaultStreamBufferFrames)
     {
         ArgumentNullException.ThrowIfNull(log);
+        this.streamBufferFrames = streamBufferFrames;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -40,6 +44,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool IsAvailable => silent is null && !disposed;
 
     public int VoiceCount => silent?.Voices.Count ?? voiceList.Count;
+
+    /// <summary>
+    /// Times a playing stream may have run dry since the device opened: a gap between two updates
+    /// longer than one of its sub-buffers lasts. A refill leaves at least one whole sub-buffer
+    /// queued, so every real underrun is counted (a gap a little shorter than two may be counted
+    /// without one). Raylib fills a starved stream with silence and says nothing, so this is the
+    /// only way to hear of it.
+    /// </summary>
+    public int Underruns { get; private set; }
 
     public bool TryLoadClip(AudioClip clip, out int handle, out AudioClipInfo info, out string error)
     {
@@ -246,9 +259,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             silent.Update(realDeltaSeconds);
             return;
         }
+        // Measured here rather than taken from the engine's frame time, which is capped after a stall.
+        long now = Stopwatch.GetTimestamp();
+        double gap = lastUpdate == 0 ? 0 : (now - lastUpdate) / (double)Stopwatch.Frequency;
+        lastUpdate = now;
         for (int i = 0; i < voiceList.Count; i++)
         {
-            voiceList[i].Update(realDeltaSeconds);
+            RaylibVoice voice = voiceList[i];
+            if (voice is MusicVoice { IsPlaying: true } stream && gap > stream.SubBufferSeconds(streamBufferFrames))
+            {
+                Underruns++;
+            }
+            voice.Update(realDeltaSeconds);
         }
     }
 

@@ -217,6 +217,7 @@ internal sealed class MusicVoice : RaylibVoice
     private bool playing;
     private bool paused;
     private float startAt;
+    private float pitch = 1f;
 
     // Raylib reports a stream's position from the frames it has queued, which jump ahead when a
     // seek refills the buffers; hold the position asked for (or paused at) until the stream moves on.
@@ -294,7 +295,15 @@ internal sealed class MusicVoice : RaylibVoice
 
     public override void SetVolume(float volume) => Raylib.SetMusicVolume(music, volume);
 
-    public override void SetPitch(float pitch) => Raylib.SetMusicPitch(music, pitch);
+    public override void SetPitch(float pitch)
+    {
+        this.pitch = pitch;
+        Raylib.SetMusicPitch(music, pitch);
+    }
+
+    /// <summary>How long one sub-buffer of <paramref name="frames"/> lasts at this stream's rate and pitch.</summary>
+    public double SubBufferSeconds(int frames) =>
+        pitch <= 0f ? double.PositiveInfinity : frames / ((double)Clip.Info.SampleRate * pitch);
 
     // UpdateMusicStream reads the flag from the struct it is given, which is this field.
     public override void SetLooping(bool loop) => music.Looping = loop;

@@ -53,6 +53,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private long allocatedAtReport;
     private int updatesSinceReport;
     private int drawnSinceReport;
+    private int underrunsAtReport;
     private long paintTicks;
     private long presentTicks;
     private long longestFrameTicks;
@@ -85,6 +86,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
     /// <summary>Called once the first frame is on screen: start-up is over.</summary>
     public Action? StartedUp { get; set; }
+
+    /// <summary>The sound's underruns so far (read at each report); none without it.</summary>
+    public Func<int>? AudioUnderruns { get; set; }
 
     /// <summary>Asked every frame; true when another start wants this window in front.</summary>
     public Func<bool>? RaiseRequested { get; set; }
@@ -348,6 +352,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtReport;
         double seconds = (now - reportStart) / (double)Stopwatch.Frequency;
         double perDrawn = drawnSinceReport == 0 ? 0 : 1000.0 / Stopwatch.Frequency / drawnSinceReport;
+        int underruns = AudioUnderruns?.Invoke() ?? 0;
         if (renderer.RepaintChecks > 0)
         {
             log($"Repaint check: {renderer.RepaintChecks} partly repainted frames compared with whole ones, at most {renderer.WorstRepaintMismatch} pixels differed");
@@ -356,7 +361,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
         log($"Loop: {updatesSinceReport} updates, {drawnSinceReport} drawn in {seconds:0.0} s ({mode}), " +
             $"{paintTicks * perDrawn:0.0} ms painting {100 * repaintedShare / Math.Max(1, drawnSinceReport):0}% of the window and {presentTicks * perDrawn:0.0} ms presenting each; " +
-            $"the longest frame {longestFrameTicks * 1000.0 / Stopwatch.Frequency:0.0} ms; {allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures");
+            $"the longest frame {longestFrameTicks * 1000.0 / Stopwatch.Frequency:0.0} ms; {allocated} bytes allocated on the loop thread; {renderer.Textures.TextureCount} textures; " +
+            $"{underruns - underrunsAtReport} audio underruns");
+        underrunsAtReport = underruns;
         StartReport(now);
     }
 

@@ -114,6 +114,18 @@ internal static class AudioDeviceChecks
         RunFrames(backend, seconds: 0.3f);
         That(backend.IsPlaying(again), "a kept voice plays and loops again");
         looping = again;
+
+        // A stall longer than a sub-buffer lasts (8192 frames, 0.37 s at 22 kHz) starves the one
+        // stream playing, once; a paused stream does not starve.
+        int underruns = backend.Underruns;
+        Thread.Sleep(800);
+        backend.Update(0.8f);
+        That(backend.Underruns == underruns + 1, $"a stall under a playing stream is an underrun ({backend.Underruns - underruns})");
+        backend.Pause(looping);
+        Thread.Sleep(800);
+        backend.Update(0.8f);
+        backend.Play(looping);
+        That(backend.Underruns == underruns + 1, "a stall under a paused stream is none");
         int secondShot = backend.CreateVoice(blipClip);
         backend.DestroyVoice(shots[0]);
         backend.DestroyVoice(secondShot);
