@@ -7,10 +7,8 @@
 # first story from the shelf while it is measured.
 # The script steps cannot drag, so the waiting treat is written into the fresh store before the
 # start (needs sqlite3) with an ISO arrival time, which the game reads in any culture.
-# Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a PulseAudio null sink,
-# which takes samples at the real rate like a sound card (apt-get install pulseaudio); without
-# PulseAudio it falls back to an ALSA null device, which pulls samples as fast as a thread can
-# make them and so costs both sides a busy core.
+# Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a paced sink where it can
+# (bench/window-env.sh); on the unpaced fallback both sides pay a busy core.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=60 food= story=
@@ -28,25 +26,11 @@ fi
 if [ -n "$food" ] && ! command -v sqlite3 >/dev/null; then
   echo "--food needs sqlite3 (apt-get install sqlite3) to lay the waiting treat" >&2; exit 2
 fi
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :93 -screen 0 1920x1080x24 >/dev/null 2>&1 & xvfb=$!
-  trap 'kill $xvfb 2>/dev/null || true' EXIT
-  export DISPLAY=:93
-  sleep 1
-fi
 work=$(mktemp -d)
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/.asoundrc"
-sink="ALSA null device (unpaced)"
-if command -v pulseaudio >/dev/null; then
-  mkdir -p "$work/run"
-  export XDG_RUNTIME_DIR=$work/run
-  HOME=$work pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
-    -L module-null-sink -L "module-native-protocol-unix auth-anonymous=1" >"$work/pulse.log" 2>&1 & pulse=$!
-  trap 'kill $pulse 2>/dev/null || true; kill ${xvfb:-} 2>/dev/null || true' EXIT
-  for _ in $(seq 50); do [ -S "$work/run/pulse/native" ] && break; sleep 0.1; done
-  sink="PulseAudio null sink (paced)"
-fi
-for p in src/Mossling.Desktop bench/Mossling.Bench.BareWindow; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
+. bench/window-env.sh
+bench_display 93
+bench_sound
+bench_build src/Mossling.Desktop bench/Mossling.Bench.BareWindow
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
@@ -56,32 +40,7 @@ measure() { # pid warmup seconds -> percent of one core
   echo "scale=1; 100 * ($b - $a) / ($hz * $secs)" | bc
 }
 
-# The first-feeding tour is skipped; the welcome gift pays for two extra sounds; the tips card that
-# ends the tour is closed first, as it blocks the controls behind it.
-cat > "$work/panda.txt" <<SCRIPT
-wait-scene Selection 20
-wait 1.5
-click SkipTour
-wait 0.6
-click Play
-wait 1.2
-click GiftButton
-wait 1
-click OpenGift
-wait 1
-key Escape
-wait 1
-click BotonSeleccion
-wait-scene AnimalScene 10
-wait-object GotIt 30
-click GotIt
-wait 0.6
-click ExtraSoundsToggle
-wait 0.8
-click ExtraSoundGems0
-wait 0.5
-click ExtraSoundGems1
-SCRIPT
+bench_panda_script "$work/panda.txt"
 if [ -n "$food" ]; then
   # Dish 2 is taken by the laid treat, so the kitchen's purchase is the one for dish 3 (150 of the 400 coins).
   mkdir -p "$work/data"
@@ -115,17 +74,13 @@ fi
 # A story's first opening makes all six narrations in the background: measured once that is done.
 warmup=$((story ? 100 : food ? 35 : 25))
 printf 'wait %s\nquit\n' $((secs + warmup + 10)) >> "$work/panda.txt"
-# libfaketime preloaded straight into the game (the faketime wrapper would stand between the
-# measured process and the game); faked whole, the steady clock too: with only the wall clock
-# faked the frame wait loses its pace.
-night=()
-[ -n "$story" ] && night=(LD_PRELOAD=/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1 FAKETIME="@$(date +%F) 22:30:00")
-env HOME=$work XDG_CACHE_HOME=$work/cache XDG_STATE_HOME=$work/state \
-  "${night[@]}" dotnet src/Mossling.Desktop/bin/Release/net10.0/mossling.dll --data-dir "$work/data" --script "$work/panda.txt" & game=$!
+[ -n "$story" ] && bench_evening 22:30:00
+bench_game "$work/panda.txt"
 game_cpu=$(measure $game $warmup)
 kill $game 2>/dev/null || true; wait $game 2>/dev/null || true
 
 HOME=$work dotnet bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll $((secs + 20)) 60 & bare=$!
+bench_pids+=($bare)
 bare_cpu=$(measure $bare 5)
 kill $bare 2>/dev/null || true; wait $bare 2>/dev/null || true
 

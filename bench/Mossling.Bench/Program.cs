@@ -8,8 +8,8 @@ using Mossling.Game;
 
 // Headless frame benchmark: frames per second and bytes allocated per frame in steady state
 // for a loaded scene. Usage: dotnet run -c Release --project bench/Mossling.Bench [scene] [frames] [animal] [--short] [--wheel] [--bounty] [--mystery] [--food] [--story] [--sheep]
-// (or -- --sounds: a first start's sound render, see SoundBench; or -- --night [animal]: a whole
-// night in the animal scene, see NightBench).
+// (or -- --sounds: a first start's sound render, see SoundBench; or -- --night [animal] [--from HH:MM]
+// [--tsv FILE]: a whole night in the animal scene, see NightBench).
 // With --short the frames are measured while a calm short plays over the scene (at most its length);
 // with --wheel while the prize wheel spins (from just after the press until it stands); with --bounty
 // while a x5 coin bounty runs, between two of its badge's minutes (at most 55 s), the one frame that
@@ -24,7 +24,17 @@ using Mossling.Game;
 // its meadow every 2.5 s making the sheep leap.
 if (args.Contains("--night"))
 {
-    return NightBench.Run(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "Panda");
+    string? Option(string name) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    string? fromText = Option("--from");
+    TimeSpan from = new(19, 45, 0);
+    if (fromText is not null && !TimeSpan.TryParseExact(fromText, @"hh\:mm", System.Globalization.CultureInfo.InvariantCulture, out from))
+    {
+        Console.Error.WriteLine($"--from takes HH:MM, not {fromText}");
+        return 2;
+    }
+    string? tsv = Option("--tsv");
+    string animal = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--from" or "--tsv"))).FirstOrDefault() ?? "Panda";
+    return NightBench.Run(animal, from, tsv);
 }
 if (args.Contains("--sounds"))
 {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Mossling.Engine.Audio;
 using Raylib_cs;
@@ -22,6 +23,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, RaylibVoice> voices = new();
     private readonly List<RaylibVoice> voiceList = new();
     private readonly int streamBufferFrames;
+    private readonly Action<string> log;
     private int nextClip = 1;
     private int nextVoice = 1;
     private bool disposed;
@@ -31,6 +33,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         this.streamBufferFrames = streamBufferFrames;
+        this.log = log;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -263,14 +266,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         long now = Stopwatch.GetTimestamp();
         double gap = lastUpdate == 0 ? 0 : (now - lastUpdate) / (double)Stopwatch.Frequency;
         lastUpdate = now;
+        int starved = 0;
         for (int i = 0; i < voiceList.Count; i++)
         {
             RaylibVoice voice = voiceList[i];
             if (voice is MusicVoice { IsPlaying: true } stream && gap > stream.SubBufferSeconds(streamBufferFrames))
             {
-                Underruns++;
+                starved++;
             }
             voice.Update(realDeltaSeconds);
+        }
+        if (starved > 0)
+        {
+            Underruns += starved;
+            // Rare, and worth a line each: the time of the stall is what finds its cause.
+            log(string.Create(CultureInfo.InvariantCulture, $"Audio: {starved} of the playing streams may have run dry: {gap * 1000:0} ms since the sound was last fed"));
         }
     }
 

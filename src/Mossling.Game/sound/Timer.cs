@@ -74,6 +74,8 @@ public sealed class Timer : Component
             return;
         }
         timeToCount = seconds;
+        // The moment the countdown starts, to hold its end ("Termina") against.
+        Log((activated ? "Sleep timer set again: " : "Sleep timer started: ") + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s to go");
         if (timeScreenText is not null)
         {
             timeScreenText.Value = SleepTimeFormat.Format(seconds);
