@@ -13,10 +13,19 @@ namespace Mossling.Desktop.Audio;
 /// does not open (no sound card) the game runs silently: every call then goes to a headless backend
 /// that keeps the same state, so positions, loops and ends still behave.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Stream sub-buffer in frames: ~0.19 s at 44.1 kHz, so slow night-time frames do not starve music.</summary>
     public const int DefaultStreamBufferFrames = 8192;
+
+    /// <summary>
+    /// The buffer the device's stream asks of a PulseAudio (or PipeWire) sound server. Left to
+    /// itself it asks for about 25 ms, which a busy machine fails to refill in time, and the server
+    /// then plays gaps of silence; a lullaby needs no such haste, and a tap's sound this late is not felt.
+    /// </summary>
+    public const int SoundServerLatencyMilliseconds = 60;
+
+    private const string SoundServerLatencyVariable = "PULSE_LATENCY_MSEC";
 
     private readonly HeadlessAudioBackend? silent;
     private readonly Dictionary<int, RaylibClip> clips = new();
@@ -34,6 +43,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         this.streamBufferFrames = streamBufferFrames;
         this.log = log;
+        AskSoundServerForRoom();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -45,6 +55,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsAvailable => silent is null && !disposed;
+
+    /// <summary>
+    /// The sound server's client library reads its latency from the process environment when the
+    /// device connects; a value the user set wins. The runtime's environment is a copy, so the
+    /// process's own is written.
+    /// </summary>
+    private static void AskSoundServerForRoom()
+    {
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && Environment.GetEnvironmentVariable(SoundServerLatencyVariable) is null)
+        {
+            _ = SetEnvironment(SoundServerLatencyVariable, SoundServerLatencyMilliseconds.ToString(CultureInfo.InvariantCulture), overwrite: 0);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
 
     public int VoiceCount => silent?.Voices.Count ?? voiceList.Count;
 

@@ -14,6 +14,7 @@ internal static class AudioDeviceChecks
 {
     public const string NullCard = "null-card";
     public const string NoDevice = "no-device";
+    public const string SoundServer = "sound-server";
     public const string Passed = "PASSED ";
 
     public static int Run(string check)
@@ -27,6 +28,9 @@ internal static class AudioDeviceChecks
                     break;
                 case NoDevice:
                     CheckNoDevice();
+                    break;
+                case SoundServer:
+                    CheckSoundServer();
                     break;
                 default:
                     throw new CheckFailed($"no check named '{check}'");
@@ -139,6 +143,21 @@ internal static class AudioDeviceChecks
         backend.UnloadClip(loopHandle);
         That(backend.VoiceCount == voicesBefore - 1, "unloading a clip frees its voices");
         That(!backend.IsPlaying(looping), "a freed voice does not play");
+    }
+
+    /// <summary>A looping stream played for a moment on the sound server the test started; the server's log says what it was asked for.</summary>
+    private static void CheckSoundServer()
+    {
+        var log = new List<string>();
+        using var backend = new RaylibAudioBackend(log.Add);
+        That(backend.IsAvailable, "the device opened on the sound server");
+        AudioClip clip = AudioClip.FromSamples("quiet", new float[2 * 22050], 22050, 2, stream: true);
+        int handle = Load(backend, clip, 22050, 22050, 2);
+        int voice = backend.CreateVoice(handle);
+        backend.SetLooping(voice, true);
+        backend.Play(voice);
+        RunFrames(backend, seconds: 0.5f);
+        That(backend.IsPlaying(voice), "the stream plays");
     }
 
     private static void CheckNoDevice()
