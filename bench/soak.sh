@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # A soak of the real game window: the Panda's scene with its music, ambience and two extra sounds,
-# the first story read again every five minutes and the sleep timer counting down, on an evening
+# the first story read every ten minutes (the music plays between) and the sleep timer counting down, on an evening
 # clock that passes from sunset into the night. Every minute it writes a row of soak.tsv: the CPU
 # share and resident memory of the game, the loop's last minute report (updates and frames drawn),
 # the audio underruns the game counted and those the sound server saw, and the exceptions logged.
@@ -12,7 +12,7 @@
 #   --out    where the table, the summary, the logs and the sky's screenshots go (default a new
 #            folder in /tmp)
 # Needs Xvfb (or $DISPLAY), faketime for the evening, PulseAudio for a paced sound sink
-# (bench/window-env.sh), and bc.
+# (bench/window-env.sh), and bc. With NO_BUILD=1 the release build is not brought up to date first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 minutes=65 from=19:45 out=
@@ -38,7 +38,8 @@ out=$(cd "$out" && pwd)
 bench_display 94
 # Debug messages, so the sound server's own underruns on the game's stream reach its log.
 bench_sound --log-level=debug
-bench_build src/Mossling.Desktop
+# NO_BUILD=1 plays the release build as it stands (while another soak runs on it, say).
+[ -n "${NO_BUILD:-}" ] || bench_build src/Mossling.Desktop
 
 # The timer's menu offers 30 minutes at first, and its buttons step by five (down to one minute).
 span=$((minutes * 60))
@@ -62,10 +63,19 @@ bench_panda_script "$script"
   echo "click Story0"
   echo "wait 30"
   echo "screenshot $out/sky-start.png"
-  # The story lasts under five minutes; a tap brings back its controls and "Again" reads it anew.
+  # The story lasts under five minutes and its panel stays open at its end; the back key closes
+  # it and the scene's music, paused while a story is read, plays until the story is asked for
+  # again five minutes later.
+  at=30  # seconds since the story was first asked for
   for ((t = 300; t < span; t += 300)); do
-    printf 'wait 270\nclick StoryTap\nwait 0.6\nclick StoryRestart\n'
-    if [ $((t % 900)) = 0 ]; then echo "screenshot $out/sky-$((t / 60))min.png"; fi
+    if [ $(((t / 300) % 2)) = 1 ]; then
+      printf 'wait %d\nkey Escape\n' $((t - at))
+      at=$t
+    else
+      printf 'wait %d\nclick StoriesButton\nwait 1\nclick Story0\n' $((t - 1 - at))
+      at=$t
+    fi
+    if [ $((t % 900)) = 0 ]; then printf 'wait 2\nscreenshot %s\n' "$out/sky-$((t / 60))min.png"; at=$((t + 2)); fi
   done
   # The countdown should have closed the game long before the script ends it.
   printf 'wait 600\nquit\n'
