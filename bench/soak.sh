@@ -38,8 +38,7 @@ out=$(cd "$out" && pwd)
 bench_display 94
 # Debug messages, so the sound server's own underruns on the game's stream reach its log.
 bench_sound --log-level=debug
-# NO_BUILD=1 plays the release build as it stands (while another soak runs on it, say).
-[ -n "${NO_BUILD:-}" ] || bench_build src/Mossling.Desktop
+bench_build src/Mossling.Desktop
 
 # The timer's menu offers 30 minutes at first, and its buttons step by five (down to one minute).
 span=$((minutes * 60))

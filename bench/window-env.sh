@@ -36,8 +36,11 @@ bench_sound() {
   fi
 }
 
+# Brings the release builds of the projects given up to date; NO_BUILD=1 plays them as they stand
+# (while another bench runs on them, say: a build rewrites files a running game has mapped).
 bench_build() {
   local p
+  [ -z "${NO_BUILD:-}" ] || return 0
   for p in "$@"; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
 }
 
