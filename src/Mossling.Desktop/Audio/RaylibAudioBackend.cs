@@ -37,6 +37,9 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposab
     private int nextVoice = 1;
     private bool disposed;
     private long lastUpdate;
+    private long nextStallLine;
+
+    private static readonly long StallLineEvery = 10 * Stopwatch.Frequency;
 
     public RaylibAudioBackend(Action<string> log, int streamBufferFrames = DefaultStreamBufferFrames)
     {
@@ -305,8 +308,13 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposab
         if (starved > 0)
         {
             Underruns += starved;
-            // Rare, and worth a line each: the time of the stall is what finds its cause.
-            log(string.Create(CultureInfo.InvariantCulture, $"Audio: {starved} of the playing streams may have run dry: {gap * 1000:0} ms since the sound was last fed"));
+            // The time of a stall is what finds its cause, so it gets a line; on a machine too busy
+            // to keep up, one in a while, and the minute's report counts the rest.
+            if (now >= nextStallLine)
+            {
+                nextStallLine = now + StallLineEvery;
+                log(string.Create(CultureInfo.InvariantCulture, $"Audio: {starved} of the playing streams may have run dry: {gap * 1000:0} ms since the sound was last fed"));
+            }
         }
     }
 
