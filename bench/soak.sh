@@ -68,8 +68,9 @@ bench_panda_script "$script"
   at=30  # seconds since the story was first asked for
   for ((t = 300; t < span; t += 300)); do
     if [ $(((t / 300) % 2)) = 1 ]; then
-      printf 'wait %d\nkey Escape\n' $((t - at))
-      at=$t
+      # The shelf stays open under the story's panel: two presses of the back key.
+      printf 'wait %d\nkey Escape\nwait 1\nkey Escape\n' $((t - at))
+      at=$((t + 1))
     else
       printf 'wait %d\nclick StoriesButton\nwait 1\nclick Story0\n' $((t - 1 - at))
       at=$t
