@@ -219,7 +219,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             script?.BeforeUpdate(engine, running);
 
             now = Stopwatch.GetTimestamp();
-            double frameSeconds = FramePacer.ClampFrameSeconds((now - last) / (double)Stopwatch.Frequency);
+            double frameSeconds = pacer.TakeFrameSeconds((now - last) / (double)Stopwatch.Frequency);
             last = now;
             engine.Update(EngineTime.ToTicks(frameSeconds));
             screenSaver.Update(engine.Screen.KeepAwake);

@@ -23,7 +23,14 @@ public sealed class FramePacer
     /// <summary>After a stall the game takes at most this much time in one frame, so nothing jumps far.</summary>
     public const double MaxFrameSeconds = 0.25;
 
+    /// <summary>
+    /// Real time a stall took past the longest frame is given back over the next frames, up to this
+    /// much; beyond it (a process stopped for minutes) it is let go rather than raced through.
+    /// </summary>
+    public const double MaxOwedSeconds = 5.0;
+
     private long deadline;
+    private double owed;
 
     public FramePacer() => deadline = Stopwatch.GetTimestamp();
 
@@ -39,6 +46,19 @@ public sealed class FramePacer
     /// <summary>The frame time the engine is given for a measured real frame time.</summary>
     public static double ClampFrameSeconds(double measured) =>
         double.IsNaN(measured) || measured < 0 ? 0 : Math.Min(measured, MaxFrameSeconds);
+
+    /// <summary>
+    /// The frame time the engine is given for a measured one: that and what earlier stalls still
+    /// owe, at most <see cref="MaxFrameSeconds"/> a frame. Nothing jumps far, and yet the game's time
+    /// keeps up with the real one, so a sleep timer closes the game when it said it would.
+    /// </summary>
+    public double TakeFrameSeconds(double measured)
+    {
+        double due = owed + (double.IsNaN(measured) || measured < 0 ? 0 : measured);
+        double given = ClampFrameSeconds(due);
+        owed = Math.Min(due - given, MaxOwedSeconds);
+        return given;
+    }
 
     /// <summary>
     /// The next deadline from the last one. A loop that fell more than a period behind starts
