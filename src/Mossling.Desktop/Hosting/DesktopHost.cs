@@ -48,6 +48,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private bool focused;
     private bool paused;
     private bool startedUp;
+    private bool reachedGame;
     private long nextReport;
     private long reportStart;
     private long allocatedAtReport;
@@ -69,7 +70,8 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         this.quitAfterSeconds = quitAfterSeconds;
         script = steps is null ? null : new ScriptRunner(steps, this, log);
         font = UiFont.Load(fontFile, log);
-        renderer = new SceneRenderer(new SpriteTextures(log), font);
+        string cachePath = engine.Application.CachePath;
+        renderer = new SceneRenderer(new SpriteTextures(log, string.IsNullOrEmpty(cachePath) ? null : new ArtCache(Path.Combine(cachePath, "art"), log)), font);
         readback = new FrameReadback(engine, renderer);
         engine.Screen.Reader = readback;
         screenSaver = new ScreenSaverInhibitor(log);
@@ -239,6 +241,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
         // The frames since the last report, so a short run or the last minute is accounted for too.
         Report(Stopwatch.GetTimestamp(), lastMode);
+        log($"Art this run: {renderer.Textures.Rasterised} rasterised, {renderer.Textures.ReadFromCache} read from the cache");
         engine.NotifyQuit();
         Close();
         return exitCode;
@@ -322,6 +325,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         repaintedShare += renderer.RepaintedLastFrame / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
         presentTicks += Stopwatch.GetTimestamp() - presentStart;
         drawnSinceReport++;
+        if (!reachedGame)
+        {
+            NoteFirstGameScene();
+        }
         if (!startedUp)
         {
             // Start-up lines are worth keeping; after that Raylib only reports problems
@@ -330,6 +337,25 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             StartedUp?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Logs once when the first scene after the splash and the loading screen is on screen and takes
+    /// input: the start-up time (from the process's start, so the runtime's own start counts) and how
+    /// much art came from the cache.
+    /// </summary>
+    private void NoteFirstGameScene()
+    {
+        string? scene = engine.Scenes.ActiveScene?.Name;
+        if (scene is null or Mossling.Game.SceneNames.Splash or Mossling.Game.SceneNames.Loading)
+        {
+            return;
+        }
+        reachedGame = true;
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        SpriteTextures textures = renderer.Textures;
+        log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up: \"{scene}\" takes input {seconds:0.00} s after the start; art so far: {textures.Rasterised} rasterised, {textures.ReadFromCache} read from the cache, {textures.PendingCount} on the way"));
     }
 
     /// <summary>Compare each partly repainted frame with a whole repaint (slow; for tests).</summary>

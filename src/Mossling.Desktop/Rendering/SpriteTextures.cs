@@ -36,13 +36,20 @@ public sealed unsafe class SpriteTextures : IDisposable
     private long now;
     private long frame;
 
-    public SpriteTextures(Action<string> log)
+    /// <param name="artCache">Where rasterised art is kept between runs; null rasterises it at every start.</param>
+    public SpriteTextures(Action<string> log, ArtCache? artCache = null)
     {
         this.log = log;
-        rasterizer = new SvgRasterizer(static wanted => Stopwatch.GetTimestamp() - wanted < DropJobAfter, log);
+        rasterizer = new SvgRasterizer(static wanted => Stopwatch.GetTimestamp() - wanted < DropJobAfter, log, artCache);
     }
 
     public int TextureCount => entries.Count;
+
+    /// <summary>Pictures drawn from their SVG in this run.</summary>
+    public int Rasterised => rasterizer.Rasterised;
+
+    /// <summary>Pictures read from the art cache in this run.</summary>
+    public int ReadFromCache => rasterizer.ReadFromCache;
 
     public int PendingCount { get; private set; }
 
