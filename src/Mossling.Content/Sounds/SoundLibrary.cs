@@ -133,7 +133,7 @@ public static class SoundLibrary
     {
         if (string.IsNullOrEmpty(cachePath))
         {
-            return new SoundPreparation(Task.FromResult(default(PrepareResult)));
+            return new SoundPreparation(Task.FromResult(default(PrepareResult)), new PrepareProgress(0));
         }
         SoundPreparation pass = SoundCache.For(cachePath).Prepare(CachedClips, log, RenderWorkers, removeStale: true);
         pass.Task.ContinueWith(done =>

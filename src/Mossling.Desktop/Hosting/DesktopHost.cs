@@ -63,13 +63,13 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private long lastTouched;
     private Vector2 lastPointer;
 
-    private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
+    private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, UiFont.PreparedFont? preparedFont)
     {
         this.engine = engine;
         this.log = log;
         this.quitAfterSeconds = quitAfterSeconds;
         script = steps is null ? null : new ScriptRunner(steps, this, log);
-        font = UiFont.Load(fontFile, log);
+        font = UiFont.Load(preparedFont, log);
         string cachePath = engine.Application.CachePath;
         renderer = new SceneRenderer(new SpriteTextures(log, string.IsNullOrEmpty(cachePath) ? null : new ArtCache(Path.Combine(cachePath, "art"), log)), font);
         readback = new FrameReadback(engine, renderer);
@@ -99,14 +99,15 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             log($"Window: cannot open: {problem}");
             return null;
         }
-        // Looked up before the window opens so the wait for fontconfig overlaps nothing else.
-        string? fontFile = UiFont.FindFontFile(log);
+        // Found and rasterised while the window opens; only the upload needs the window.
+        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(log));
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            font.Result?.Free();
             problem = "the window system refused to open a window";
             log($"Window: could not open: {problem}");
             return null;
@@ -114,7 +115,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         FitToMonitor(log);
-        return new DesktopHost(engine, log, quitAfterSeconds, script, fontFile);
+        return new DesktopHost(engine, log, quitAfterSeconds, script, font.Result);
     }
 
     /// <summary>
