@@ -12,7 +12,7 @@
 # ask for 3.32 s of waits of their own (logo 1.4 s; 0.6 + 0.1 s; ten physics steps shrinking the
 # logo and ten fading the colour, 0.2 s each; 0.6 s; the loading screen's 0.2 s): the "over the
 # waits" column is what the game adds to them.
-# Needs a display: uses $DISPLAY, or starts Xvfb on :94. Sound goes to a PulseAudio null sink
+# Needs a display: uses $DISPLAY, or starts Xvfb on a free one. Sound goes to a PulseAudio null sink
 # (apt-get install pulseaudio), which takes samples at the real rate; without it an ALSA null device
 # spins a core on both sides and the CPU figures mean little.
 set -euo pipefail
@@ -27,25 +27,7 @@ while [ $# -gt 0 ]; do
   shift
 done
 waits=3.32
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :94 -screen 0 1920x1080x24 >/dev/null 2>&1 & xvfb=$!
-  trap 'kill $xvfb 2>/dev/null || true' EXIT
-  export DISPLAY=:94
-  sleep 1
-fi
-work=$(mktemp -d)
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/.asoundrc"
-sink="ALSA null device (unpaced)"
-if command -v pulseaudio >/dev/null; then
-  mkdir -p "$work/run"
-  export XDG_RUNTIME_DIR=$work/run
-  HOME=$work pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
-    -L module-null-sink -L "module-native-protocol-unix auth-anonymous=1" >"$work/pulse.log" 2>&1 & pulse=$!
-  trap 'kill $pulse 2>/dev/null || true; kill ${xvfb:-} 2>/dev/null || true' EXIT
-  for _ in $(seq 50); do [ -S "$work/run/pulse/native" ] && break; sleep 0.1; done
-  sink="PulseAudio null sink (paced)"
-fi
-for p in src/Mossling.Desktop bench/Mossling.Bench.BareWindow; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
+. bench/window-session.sh
 game=src/Mossling.Desktop/bin/Release/net10.0/mossling.dll
 bare=bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll
 printf 'wait-scene Selection 60\nquit\n' > "$work/hub.txt"
@@ -59,7 +41,7 @@ game_run() { # dll cache-folder run-name
     /usr/bin/time -f '%e %U %S %M' -o "$dir/time" \
     dotnet "$1" --data-dir "$dir/data" --script "$work/hub.txt" >/dev/null 2>"$dir/stderr" || true
   local input
-  input=$(grep -ho 'takes input [0-9.]*' "$dir/state/mossling/mossling.log" | awk '{print $3}' | head -1)
+  input=$(grep -ho 'takes input [0-9.]*' "$dir/state/mossling/mossling.log" | awk '{print $3}' | head -1 || true)
   awk -v input="${input:-nan}" '{printf "%s %s %.2f %.0f\n", input, $1, $2 + $3, $4 / 1024}' "$dir/time"
 }
 
@@ -92,20 +74,20 @@ for i in $(seq "$runs"); do
   fi
 done
 cases=(bare warm empty)
-[ -n "$also" ] && cases+=(also-warm also-empty)
+if [ -n "$also" ]; then cases+=(also-warm also-empty); fi
 
 median() { # column file
   awk -v c="$1" '{print $c}' "$2" | sort -g | awk '{v[NR]=$1} END {if (NR % 2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'
 }
 echo "sound: $sink; $runs runs each, medians; load average $(cut -d' ' -f1-3 /proc/loadavg)"
-[ -n "$also" ] && echo "also: $also"
+if [ -n "$also" ]; then echo "also: $also"; fi
 printf '%-10s %10s %12s %10s %9s %9s\n' case to-input over-waits wall cpu peak
 declare -A wall cpu rss
 for c in "${cases[@]}"; do
   rows=$work/$c.rows
   input=$(median 1 "$rows"); wall[$c]=$(median 2 "$rows"); cpu[$c]=$(median 3 "$rows"); rss[$c]=$(median 4 "$rows")
   over=-
-  [ "$input" != nan ] && over=$(echo "$input - $waits" | bc)
+  if [ "$input" = nan ]; then input=-; else over=$(echo "$input - $waits" | bc); fi
   printf '%-10s %9ss %11ss %9ss %8ss %6sMiB\n' "$c" "$input" "$over" "${wall[$c]}" "${cpu[$c]}" "${rss[$c]}"
 done
 for c in "${cases[@]:1}"; do

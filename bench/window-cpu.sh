@@ -7,7 +7,7 @@
 # first story from the shelf while it is measured.
 # The script steps cannot drag, so the waiting treat is written into the fresh store before the
 # start (needs sqlite3) with an ISO arrival time, which the game reads in any culture.
-# Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a PulseAudio null sink,
+# Needs a display: uses $DISPLAY, or starts Xvfb on a free one. Sound goes to a PulseAudio null sink,
 # which takes samples at the real rate like a sound card (apt-get install pulseaudio); without
 # PulseAudio it falls back to an ALSA null device, which pulls samples as fast as a thread can
 # make them and so costs both sides a busy core.
@@ -28,25 +28,7 @@ fi
 if [ -n "$food" ] && ! command -v sqlite3 >/dev/null; then
   echo "--food needs sqlite3 (apt-get install sqlite3) to lay the waiting treat" >&2; exit 2
 fi
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :93 -screen 0 1920x1080x24 >/dev/null 2>&1 & xvfb=$!
-  trap 'kill $xvfb 2>/dev/null || true' EXIT
-  export DISPLAY=:93
-  sleep 1
-fi
-work=$(mktemp -d)
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/.asoundrc"
-sink="ALSA null device (unpaced)"
-if command -v pulseaudio >/dev/null; then
-  mkdir -p "$work/run"
-  export XDG_RUNTIME_DIR=$work/run
-  HOME=$work pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
-    -L module-null-sink -L "module-native-protocol-unix auth-anonymous=1" >"$work/pulse.log" 2>&1 & pulse=$!
-  trap 'kill $pulse 2>/dev/null || true; kill ${xvfb:-} 2>/dev/null || true' EXIT
-  for _ in $(seq 50); do [ -S "$work/run/pulse/native" ] && break; sleep 0.1; done
-  sink="PulseAudio null sink (paced)"
-fi
-for p in src/Mossling.Desktop bench/Mossling.Bench.BareWindow; do dotnet build -c Release "$p" -v q --nologo >/dev/null; done
+. bench/window-session.sh
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
