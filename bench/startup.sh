@@ -32,22 +32,23 @@ game=src/Mossling.Desktop/bin/Release/net10.0/mossling.dll
 bare=bench/Mossling.Bench.BareWindow/bin/Release/net10.0/Mossling.Bench.BareWindow.dll
 printf 'wait-scene Selection 60\nquit\n' > "$work/hub.txt"
 
-# One start of a game build with a cache folder; prints "to-input wall cpu rss-MiB" (to-input is nan
-# for a build that does not log it).
+# One start of a game build with a cache folder; prints "to-input wall cpu rss-MiB exit-code"
+# (to-input is nan for a build that does not log it).
 game_run() { # dll cache-folder run-name
   local dir=$work/$3
   mkdir -p "$dir"
   env HOME=$work XDG_CACHE_HOME=$2 XDG_STATE_HOME=$dir/state XDG_DATA_HOME=$dir/xdg \
-    /usr/bin/time -f '%e %U %S %M' -o "$dir/time" \
+    /usr/bin/time -f '%e %U %S %M %x' -o "$dir/time" \
     dotnet "$1" --data-dir "$dir/data" --script "$work/hub.txt" >/dev/null 2>"$dir/stderr" || true
   local input
   input=$(grep -ho 'takes input [0-9.]*' "$dir/state/mossling/mossling.log" | awk '{print $3}' | head -1 || true)
-  awk -v input="${input:-nan}" '{printf "%s %s %.2f %.0f\n", input, $1, $2 + $3, $4 / 1024}' "$dir/time"
+  tail -1 "$dir/time" | awk -v input="${input:-nan}" '{printf "%s %s %.2f %.0f %s\n", input, $1, $2 + $3, $4 / 1024, $5}'
+  if ! tail -1 "$dir/time" | grep -q ' 0$'; then sed 's/^/  /' "$dir/stderr" >> "$work/failures"; fi
 }
 
 bare_run() {
-  /usr/bin/time -f '%e %U %S %M' -o "$work/bare.time" env HOME=$work dotnet "$bare" 0 60 >/dev/null 2>&1 || true
-  awk '{printf "nan %s %.2f %.0f\n", $1, $2 + $3, $4 / 1024}' "$work/bare.time"
+  /usr/bin/time -f '%e %U %S %M %x' -o "$work/bare.time" env HOME=$work dotnet "$bare" 0 60 >/dev/null 2>&1 || true
+  tail -1 "$work/bare.time" | awk '{printf "nan %s %.2f %.0f %s\n", $1, $2 + $3, $4 / 1024, $5}'
 }
 
 # The warm cache: one full run until every sound is rendered, the hub's art drawn on the way.
@@ -76,23 +77,24 @@ done
 cases=(bare warm empty)
 if [ -n "$also" ]; then cases+=(also-warm also-empty); fi
 
-median() { # column file
-  awk -v c="$1" '{print $c}' "$2" | sort -g | awk '{v[NR]=$1} END {if (NR % 2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'
+median() { # column file: over the runs that ended well
+  awk -v c="$1" '$5 == 0 {print $c}' "$2" | sort -g | awk '{v[NR]=$1} END {if (NR % 2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'
 }
 echo "sound: $sink; $runs runs each, medians; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 if [ -n "$also" ]; then echo "also: $also"; fi
-printf '%-10s %10s %12s %10s %9s %9s\n' case to-input over-waits wall cpu peak
+printf '%-10s %10s %12s %10s %9s %9s %7s\n' case to-input over-waits wall cpu peak failed
 declare -A wall cpu rss
 for c in "${cases[@]}"; do
   rows=$work/$c.rows
   input=$(median 1 "$rows"); wall[$c]=$(median 2 "$rows"); cpu[$c]=$(median 3 "$rows"); rss[$c]=$(median 4 "$rows")
   over=-
   if [ "$input" = nan ]; then input=-; else over=$(echo "$input - $waits" | bc); fi
-  printf '%-10s %9ss %11ss %9ss %8ss %6sMiB\n' "$c" "$input" "$over" "${wall[$c]}" "${cpu[$c]}" "${rss[$c]}"
+  printf '%-10s %9ss %11ss %9ss %8ss %6sMiB %7s\n' "$c" "$input" "$over" "${wall[$c]}" "${cpu[$c]}" "${rss[$c]}" "$(awk '$5 != 0' "$rows" | wc -l)"
 done
 for c in "${cases[@]:1}"; do
   echo "$c / bare: wall $(echo "scale=1; ${wall[$c]} / ${wall[bare]}" | bc)x, cpu $(echo "scale=1; ${cpu[$c]} / ${cpu[bare]}" | bc)x, peak $(echo "scale=1; ${rss[$c]} / ${rss[bare]}" | bc)x"
 done
 grep -h 'Start-up:' "$work"/warm*/state/mossling/mossling.log | tail -1 | sed 's/^[0-9-]* [0-9:.]* /last warm start: /' || true
 grep -h 'Start-up:' "$work"/empty*/state/mossling/mossling.log | tail -1 | sed 's/^[0-9-]* [0-9:.]* /last empty start: /' || true
+if [ -s "$work/failures" ]; then echo "failed runs said:"; sort -u "$work/failures"; fi
 if [ -n "${KEEP_WORK:-}" ]; then echo "kept $work"; else rm -rf "$work"; fi

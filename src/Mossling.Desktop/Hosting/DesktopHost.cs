@@ -99,8 +99,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             log($"Window: cannot open: {problem}");
             return null;
         }
-        // Found and rasterised while the window opens; only the upload needs the window.
-        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(log));
+        // Looked up before the window opens: a child process started while GLFW connects to the
+        // display made that connection fail now and then. The glyphs are made while it opens.
+        string? fontFile = UiFont.FindFontFile(log);
+        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(fontFile, log));
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -356,7 +358,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         SpriteTextures textures = renderer.Textures;
         log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Start-up: \"{scene}\" takes input {seconds:0.00} s after the start; art so far: {textures.Rasterised} rasterised, {textures.ReadFromCache} read from the cache, {textures.PendingCount} on the way"));
+            $"Start-up: \"{scene}\" takes input {seconds:0.00} s after the start; art so far: {textures.Rasterised} rasterised, {textures.ReadFromCache} read from the cache, {textures.PendingCount} on the way; " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.00} s of JIT; " +
+            $"{GC.GetTotalMemory(false) >> 20} MB managed, {Environment.WorkingSet >> 20} MB resident"));
     }
 
     /// <summary>Compare each partly repainted frame with a whole repaint (slow; for tests).</summary>

@@ -105,13 +105,12 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// Finds the font and makes its glyphs and premultiplied atlas with all its mipmaps: CPU work only,
-    /// so it runs on any thread while the window opens. Null (with the reason logged) when there is
-    /// no usable font file.
+    /// Makes the glyphs and premultiplied atlas, with all its mipmaps, of the font file found by
+    /// <see cref="FindFontFile"/>: CPU work only, so it runs on any thread while the window opens.
+    /// Null (with the reason logged) when there is no usable font file.
     /// </summary>
-    public static PreparedFont? Prepare(Action<string> log)
+    public static PreparedFont? Prepare(string? file, Action<string> log)
     {
-        string? file = FindFontFile(log);
         if (file is null)
         {
             log("Font: none found; using the built-in font");
