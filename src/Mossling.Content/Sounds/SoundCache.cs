@@ -48,11 +48,17 @@ public sealed class PrepareProgress
 /// <summary>A preparation running in the background; the game never waits for it.</summary>
 public sealed class SoundPreparation
 {
-    internal SoundPreparation(Task<PrepareResult> task, PrepareProgress progress)
+    private readonly TaskCompletionSource widened;
+
+    internal SoundPreparation(Task<PrepareResult> task, PrepareProgress progress, TaskCompletionSource? widened = null)
     {
         Task = task;
         Progress = progress;
+        this.widened = widened ?? new TaskCompletionSource();
     }
+
+    /// <summary>Lets a pass started narrow use all its workers from now on (see <see cref="SoundCache.Prepare"/>).</summary>
+    public void Widen() => widened.TrySetResult();
 
     public Task<PrepareResult> Task { get; }
 
@@ -176,13 +182,22 @@ public sealed class SoundCache
         }
     }
 
-    /// <summary>Starts <see cref="PrepareNow"/> on background threads and returns at once.</summary>
-    public SoundPreparation Prepare(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false)
+    /// <summary>
+    /// Starts <see cref="PrepareNow"/> on background threads and returns at once. A <paramref name="narrow"/>
+    /// pass renders on one thread until <see cref="SoundPreparation.Widen"/> is called, so a first start's
+    /// renders leave the game's own start-up its cores (the hub's sounds come first either way).
+    /// </summary>
+    public SoundPreparation Prepare(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false, bool narrow = false)
     {
         var progress = new PrepareProgress(recipes.Count);
+        var widened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!narrow)
+        {
+            widened.SetResult();
+        }
         var pass = new SoundPreparation(
-            Task.Factory.StartNew(() => PrepareNow(recipes, log, workers, removeStale, progress), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
-            progress);
+            Task.Factory.StartNew(() => PrepareNow(recipes, log, workers, removeStale, progress, widened.Task), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+            progress, widened);
         Preparation = pass;
         return pass;
     }
@@ -192,7 +207,8 @@ public sealed class SoundCache
     /// on <paramref name="workers"/> threads (half the cores by default, leaving the game its share).
     /// With <paramref name="removeStale"/>, files of recipes no longer in the list are deleted after.
     /// </summary>
-    public PrepareResult PrepareNow(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false, PrepareProgress? progress = null)
+    /// <param name="widen">When given, the threads after the first start working only once it completes.</param>
+    public PrepareResult PrepareNow(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false, PrepareProgress? progress = null, Task? widen = null)
     {
         var clock = Stopwatch.StartNew();
         int found = 0, rendered = 0, copied = 0, failed = 0;
@@ -230,13 +246,22 @@ public sealed class SoundCache
                 progress?.Finish();
             }
         }
+        var firstDone = new TaskCompletionSource();
         var others = new Thread[threads - 1];
         for (int t = 0; t < others.Length; t++)
         {
-            others[t] = new Thread(Work) { IsBackground = true, Name = "Sound render " + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            others[t] = new Thread(() =>
+            {
+                if (widen is not null)
+                {
+                    System.Threading.Tasks.Task.WaitAny(widen, firstDone.Task);
+                }
+                Work();
+            }) { IsBackground = true, Name = "Sound render " + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
             others[t].Start();
         }
         Work();
+        firstDone.SetResult();
         foreach (Thread t in others)
         {
             t.Join();

@@ -87,6 +87,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     /// <summary>Called once the first frame is on screen: start-up is over.</summary>
     public Action? StartedUp { get; set; }
 
+    /// <summary>Called once the first scene after the splash and the loading screen is on screen and takes input.</summary>
+    public Action? ReachedGame { get; set; }
+
     /// <summary>Asked every frame; true when another start wants this window in front.</summary>
     public Func<bool>? RaiseRequested { get; set; }
 
@@ -361,6 +364,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             $"Start-up: \"{scene}\" takes input {seconds:0.00} s after the start; art so far: {textures.Rasterised} rasterised, {textures.ReadFromCache} read from the cache, {textures.PendingCount} on the way; " +
             $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.00} s of JIT; " +
             $"{GC.GetTotalMemory(false) >> 20} MB managed, {Environment.WorkingSet >> 20} MB resident"));
+        ReachedGame?.Invoke();
     }
 
     /// <summary>Compare each partly repainted frame with a whole repaint (slow; for tests).</summary>
