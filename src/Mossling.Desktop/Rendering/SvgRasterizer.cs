@@ -47,6 +47,9 @@ public sealed class SvgRasterizer : IDisposable
     private readonly Dictionary<string, SKSvg?> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> hashes = new(StringComparer.Ordinal);
     private readonly ArtCache? cache;
+
+    // How long the queue must be empty before work for later runs starts.
+    private const int IdleAfterMilliseconds = 250;
     private readonly Func<long, bool> stillWanted;
     private readonly Action<string> log;
     private readonly Thread thread;
@@ -102,16 +105,28 @@ public sealed class SvgRasterizer : IDisposable
     private void Run()
     {
         bool trimmed = cache is null;
+        var later = new List<RasterJob>();
+        var queued = new HashSet<(string, int, int)>();
         while (!requests.IsCompleted)
         {
-            // Old art is trimmed once the first burst of pictures is done, never ahead of it.
-            if (!requests.TryTake(out RasterJob? job, trimmed ? Timeout.Infinite : 3000))
+            // Work that waits for a quiet moment: pictures dropped unread, then trimming old art.
+            bool idleWork = later.Count > 0 || !trimmed;
+            if (!requests.TryTake(out RasterJob? job, idleWork ? IdleAfterMilliseconds : Timeout.Infinite))
             {
-                if (!stopping)
+                if (stopping)
+                {
+                    continue;
+                }
+                if (later.Count > 0)
+                {
+                    KeepForNextStart(later[^1]);
+                    later.RemoveAt(later.Count - 1);
+                }
+                else
                 {
                     cache?.Trim();
+                    trimmed = true;
                 }
-                trimmed = true;
                 continue;
             }
             try
@@ -119,6 +134,12 @@ public sealed class SvgRasterizer : IDisposable
                 if (stopping || !stillWanted(Volatile.Read(ref job.LastWantedTimestamp)))
                 {
                     job.Dropped = true;
+                    // Wanted once, gone before its turn (a first start's splash, say): drawn into the
+                    // cache when the queue is quiet, so the next start finds it instead of drawing it.
+                    if (cache is not null && !stopping && queued.Add((job.Key, job.Width, job.Height)))
+                    {
+                        later.Add(job);
+                    }
                 }
                 else
                 {
@@ -131,6 +152,20 @@ public sealed class SvgRasterizer : IDisposable
             }
             done.Enqueue(job);
         }
+    }
+
+    private void KeepForNextStart(RasterJob dropped)
+    {
+        var job = new RasterJob(dropped.Key, dropped.Svg, dropped.Width, dropped.Height);
+        try
+        {
+            Draw(job);
+        }
+        catch (Exception e)
+        {
+            log($"Art \"{job.Key}\" could not be kept for the next start: {e.Message}");
+        }
+        job.Bitmap?.Dispose();
     }
 
     private void Draw(RasterJob job)

@@ -92,6 +92,31 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_dropped_before_its_turn_is_still_kept_once_the_queue_is_quiet_so_the_next_start_reads_it()
+    {
+        using (var rasterizer = new SvgRasterizer(static _ => false, logged.Add, new ArtCache(folder, logged.Add)))
+        {
+            rasterizer.Enqueue(new RasterJob("Test/picture", Encoding.UTF8.GetBytes(Svg), 64, 32));
+            var clock = Stopwatch.StartNew();
+            RasterJob? done;
+            while (!rasterizer.TryTakeDone(out done))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the job never came back");
+                Thread.Sleep(5);
+            }
+            Assert.True(done.Dropped);
+            Assert.Null(done.Bitmap);
+            while (rasterizer.Rasterised == 0)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the dropped picture was never kept");
+                Thread.Sleep(20);
+            }
+        }
+
+        Assert.Equal((new SKColor(255, 0, 0, 255), 0, 1), Draw());
+    }
+
+    [Fact]
     public void A_cache_that_cannot_be_written_is_said_once_and_the_picture_still_drawn()
     {
         // A file where the folder should be: nothing can be kept, everything is drawn.
