@@ -35,7 +35,7 @@ out=${out:-/tmp/mossling-soak-$(date +%Y%m%d-%H%M%S)}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 . bench/window-env.sh
-bench_display 94
+bench_display
 # Debug messages, so the sound server's own underruns on the game's stream reach its log.
 bench_sound --log-level=debug
 bench_build src/Mossling.Desktop

@@ -7,7 +7,7 @@
 # first story from the shelf while it is measured.
 # The script steps cannot drag, so the waiting treat is written into the fresh store before the
 # start (needs sqlite3) with an ISO arrival time, which the game reads in any culture.
-# Needs a display: uses $DISPLAY, or starts Xvfb on :93. Sound goes to a paced sink where it can
+# Needs a display: uses $DISPLAY, or starts Xvfb on a free one. Sound goes to a paced sink where it can
 # (bench/window-env.sh); on the unpaced fallback both sides pay a busy core.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -28,7 +28,7 @@ if [ -n "$food" ] && ! command -v sqlite3 >/dev/null; then
 fi
 work=$(mktemp -d)
 . bench/window-env.sh
-bench_display 93
+bench_display
 bench_sound
 bench_build src/Mossling.Desktop bench/Mossling.Bench.BareWindow
 

@@ -10,12 +10,12 @@ bench_stop_all() {
 }
 trap bench_stop_all EXIT
 
-# Uses $DISPLAY, or starts Xvfb on display number $1.
+# Uses $DISPLAY, or starts Xvfb on a free display (Xvfb picks it and writes its number).
 bench_display() {
   if [ -z "${DISPLAY:-}" ]; then
-    Xvfb ":$1" -screen 0 1920x1080x24 >/dev/null 2>&1 & bench_pids+=($!)
-    export DISPLAY=:$1
-    sleep 1
+    Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp >"$work/display" 2>/dev/null & bench_pids+=($!)
+    for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+    export DISPLAY=:$(head -1 "$work/display")
   fi
 }
 

@@ -154,8 +154,11 @@ public static class Program
 
         GameContent.Install(engine);
         // Renders the synthesised sounds into the cache on background threads (a second start only
-        // finds them), so start-up stays quick; the log file's writer is thread-safe.
-        Mossling.Content.Sounds.SoundLibrary.Prepare(engine.Application.CachePath, log);
+        // finds them), so start-up stays quick; the log file's writer is thread-safe. One thread until
+        // the first game scene takes input, so a first start's renders leave start-up its cores.
+        var sounds = Mossling.Content.Sounds.SoundLibrary.Prepare(engine.Application.CachePath, log, narrow: true);
+        // A load is done once built: progress that crawls for show would only hold the hub back.
+        engine.Scenes.SimulatedLoadSeconds = 0f;
         // The stories' voice; a story is rendered in the background once the shelf is first opened.
         engine.Application.Speech = new Mossling.Desktop.Audio.FliteSpeech();
         engine.Scenes.LoadScene(0);
@@ -168,6 +171,7 @@ public static class Program
         }
         host.ShowIcon(GameIcon.EnsureFiles(folders.Cache, GameIcon.WindowSizes, log));
         host.StartedUp = () => logFile.FlushEveryLine = false;
+        host.ReachedGame = sounds.Widen;
         host.CheckRepaints = options.CheckRepaints;
         host.RaiseRequested = instance.TakeRaiseRequest;
         host.AudioUnderruns = () => audio.Underruns;

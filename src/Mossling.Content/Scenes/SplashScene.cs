@@ -52,6 +52,10 @@ public static class SplashScene
             progressBG = frame.GameObject,
         });
         canvas.AddComponent(new CallAfter { Seconds = LogoSeconds, Action = loader.LoadGame });
+
+        // Above the colour and the logo, so it reads from the first frame to the hand-over.
+        Text preparing = Ui.Label("Preparing", canvas, "", new Vector2(0, -740), new Vector2(900, 70), 44, Palette.Cream);
+        canvas.AddComponent(new PreparationCaption { Caption = preparing });
     }
 }
 

@@ -24,12 +24,45 @@ public readonly record struct PrepareResult(int Found, int Rendered, int Copied,
     public int Total => Found + Rendered + Copied + Failed;
 }
 
+/// <summary>How far a preparation pass has come; read from any thread.</summary>
+public sealed class PrepareProgress
+{
+    private int done;
+    private int missing;
+
+    public PrepareProgress(int total) => Total = total;
+
+    public int Total { get; }
+
+    /// <summary>Clips dealt with so far (found, rendered, copied or failed).</summary>
+    public int Done => Volatile.Read(ref done);
+
+    /// <summary>Clips so far that were not in the cache and had to be made; a warm cache has none.</summary>
+    public int Missing => Volatile.Read(ref missing);
+
+    internal void Miss() => Interlocked.Increment(ref missing);
+
+    internal void Finish() => Interlocked.Increment(ref done);
+}
+
 /// <summary>A preparation running in the background; the game never waits for it.</summary>
 public sealed class SoundPreparation
 {
-    internal SoundPreparation(Task<PrepareResult> task) => Task = task;
+    private readonly TaskCompletionSource widened;
+
+    internal SoundPreparation(Task<PrepareResult> task, PrepareProgress progress, TaskCompletionSource? widened = null)
+    {
+        Task = task;
+        Progress = progress;
+        this.widened = widened ?? new TaskCompletionSource();
+    }
+
+    /// <summary>Lets a pass started narrow use all its workers from now on (see <see cref="SoundCache.Prepare"/>).</summary>
+    public void Widen() => widened.TrySetResult();
 
     public Task<PrepareResult> Task { get; }
+
+    public PrepareProgress Progress { get; }
 
     public bool IsCompleted => Task.IsCompleted;
 
@@ -63,6 +96,9 @@ public sealed class SoundCache
 
     /// <summary>The folder the clips go in.</summary>
     public string Folder { get; }
+
+    /// <summary>The latest pass started on this folder, or null before any.</summary>
+    public SoundPreparation? Preparation { get; private set; }
 
     /// <summary>Clips this instance has rendered (not found or copied) since the process started.</summary>
     public int RenderCount => Volatile.Read(ref renderCount);
@@ -146,16 +182,33 @@ public sealed class SoundCache
         }
     }
 
-    /// <summary>Starts <see cref="PrepareNow"/> on background threads and returns at once.</summary>
-    public SoundPreparation Prepare(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false) =>
-        new(Task.Factory.StartNew(() => PrepareNow(recipes, log, workers, removeStale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    /// <summary>
+    /// Starts <see cref="PrepareNow"/> on background threads and returns at once. A <paramref name="narrow"/>
+    /// pass renders on one thread until <see cref="SoundPreparation.Widen"/> is called, so a first start's
+    /// renders leave the game's own start-up its cores (the hub's sounds come first either way).
+    /// </summary>
+    public SoundPreparation Prepare(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false, bool narrow = false)
+    {
+        var progress = new PrepareProgress(recipes.Count);
+        var widened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!narrow)
+        {
+            widened.SetResult();
+        }
+        var pass = new SoundPreparation(
+            Task.Factory.StartNew(() => PrepareNow(recipes, log, workers, removeStale, progress, widened.Task), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+            progress, widened);
+        Preparation = pass;
+        return pass;
+    }
 
     /// <summary>
     /// Makes sure every recipe has its file, in list order (so the first scenes' sounds are ready first),
     /// on <paramref name="workers"/> threads (half the cores by default, leaving the game its share).
     /// With <paramref name="removeStale"/>, files of recipes no longer in the list are deleted after.
     /// </summary>
-    public PrepareResult PrepareNow(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false)
+    /// <param name="widen">When given, the threads after the first start working only once it completes.</param>
+    public PrepareResult PrepareNow(IReadOnlyList<ClipRecipe> recipes, Action<string>? log = null, int? workers = null, bool removeStale = false, PrepareProgress? progress = null, Task? widen = null)
     {
         var clock = Stopwatch.StartNew();
         int found = 0, rendered = 0, copied = 0, failed = 0;
@@ -168,6 +221,10 @@ public sealed class SoundCache
             {
                 try
                 {
+                    if (progress is not null && !IsReady(recipes[i]))
+                    {
+                        progress.Miss();
+                    }
                     switch (Ensure(recipes[i]))
                     {
                         case CacheOutcome.Found:
@@ -186,15 +243,25 @@ public sealed class SoundCache
                     Interlocked.Increment(ref failed);
                     log?.Invoke($"Sound \"{recipes[i].Path}\" could not be cached: {e.Message}");
                 }
+                progress?.Finish();
             }
         }
+        var firstDone = new TaskCompletionSource();
         var others = new Thread[threads - 1];
         for (int t = 0; t < others.Length; t++)
         {
-            others[t] = new Thread(Work) { IsBackground = true, Name = "Sound render " + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            others[t] = new Thread(() =>
+            {
+                if (widen is not null)
+                {
+                    System.Threading.Tasks.Task.WaitAny(widen, firstDone.Task);
+                }
+                Work();
+            }) { IsBackground = true, Name = "Sound render " + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
             others[t].Start();
         }
         Work();
+        firstDone.SetResult();
         foreach (Thread t in others)
         {
             t.Join();

@@ -129,13 +129,14 @@ public static class SoundLibrary
     /// and returns at once; renders left by older versions are removed when it is done. The log is
     /// called from those threads. A second start only finds the files.
     /// </summary>
-    public static SoundPreparation Prepare(string cachePath, Action<string>? log = null)
+    /// <param name="narrow">Render on one thread until <see cref="SoundPreparation.Widen"/> (a start-up that wants its cores).</param>
+    public static SoundPreparation Prepare(string cachePath, Action<string>? log = null, bool narrow = false)
     {
         if (string.IsNullOrEmpty(cachePath))
         {
-            return new SoundPreparation(Task.FromResult(default(PrepareResult)));
+            return new SoundPreparation(Task.FromResult(default(PrepareResult)), new PrepareProgress(0));
         }
-        SoundPreparation pass = SoundCache.For(cachePath).Prepare(CachedClips, log, RenderWorkers, removeStale: true);
+        SoundPreparation pass = SoundCache.For(cachePath).Prepare(CachedClips, log, RenderWorkers, removeStale: true, narrow: narrow);
         pass.Task.ContinueWith(done =>
         {
             if (done.IsCompletedSuccessfully && done.Result.Rendered > 0)

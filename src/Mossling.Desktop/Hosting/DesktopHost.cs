@@ -48,6 +48,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private bool focused;
     private bool paused;
     private bool startedUp;
+    private bool reachedGame;
     private long nextReport;
     private long reportStart;
     private long allocatedAtReport;
@@ -64,14 +65,15 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     private long lastTouched;
     private Vector2 lastPointer;
 
-    private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, string? fontFile)
+    private DesktopHost(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? steps, UiFont.PreparedFont? preparedFont)
     {
         this.engine = engine;
         this.log = log;
         this.quitAfterSeconds = quitAfterSeconds;
         script = steps is null ? null : new ScriptRunner(steps, this, log);
-        font = UiFont.Load(fontFile, log);
-        renderer = new SceneRenderer(new SpriteTextures(log), font);
+        font = UiFont.Load(preparedFont, log);
+        string cachePath = engine.Application.CachePath;
+        renderer = new SceneRenderer(new SpriteTextures(log, string.IsNullOrEmpty(cachePath) ? null : new ArtCache(Path.Combine(cachePath, "art"), log)), font);
         readback = new FrameReadback(engine, renderer);
         engine.Screen.Reader = readback;
         screenSaver = new ScreenSaverInhibitor(log);
@@ -90,6 +92,9 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     /// <summary>The sound's underruns so far (read at each report); none without it.</summary>
     public Func<int>? AudioUnderruns { get; set; }
 
+    /// <summary>Called once the first scene after the splash and the loading screen is on screen and takes input.</summary>
+    public Action? ReachedGame { get; set; }
+
     /// <summary>Asked every frame; true when another start wants this window in front.</summary>
     public Func<bool>? RaiseRequested { get; set; }
 
@@ -102,14 +107,17 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             log($"Window: cannot open: {problem}");
             return null;
         }
-        // Looked up before the window opens so the wait for fontconfig overlaps nothing else.
+        // Looked up before the window opens: a child process started while GLFW connects to the
+        // display made that connection fail now and then. The glyphs are made while it opens.
         string? fontFile = UiFont.FindFontFile(log);
+        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(fontFile, log));
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            font.Result?.Free();
             problem = "the window system refused to open a window";
             log($"Window: could not open: {problem}");
             return null;
@@ -117,7 +125,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         FitToMonitor(log);
-        return new DesktopHost(engine, log, quitAfterSeconds, script, fontFile);
+        return new DesktopHost(engine, log, quitAfterSeconds, script, font.Result);
     }
 
     /// <summary>
@@ -246,6 +254,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
 
         // The frames since the last report, so a short run or the last minute is accounted for too.
         Report(Stopwatch.GetTimestamp(), lastMode);
+        log($"Art this run: {renderer.Textures.Rasterised} rasterised, {renderer.Textures.ReadFromCache} read from the cache");
         engine.NotifyQuit();
         Close();
         return exitCode;
@@ -329,6 +338,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         repaintedShare += renderer.RepaintedLastFrame / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
         presentTicks += Stopwatch.GetTimestamp() - presentStart;
         drawnSinceReport++;
+        if (!reachedGame)
+        {
+            NoteFirstGameScene();
+        }
         if (!startedUp)
         {
             // Start-up lines are worth keeping; after that Raylib only reports problems
@@ -337,6 +350,28 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             StartedUp?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Logs once when the first scene after the splash and the loading screen is on screen and takes
+    /// input: the start-up time (from the process's start, so the runtime's own start counts) and how
+    /// much art came from the cache.
+    /// </summary>
+    private void NoteFirstGameScene()
+    {
+        string? scene = engine.Scenes.ActiveScene?.Name;
+        if (scene is null or Mossling.Game.SceneNames.Splash or Mossling.Game.SceneNames.Loading)
+        {
+            return;
+        }
+        reachedGame = true;
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        SpriteTextures textures = renderer.Textures;
+        log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up: \"{scene}\" takes input {seconds:0.00} s after the start; art so far: {textures.Rasterised} rasterised, {textures.ReadFromCache} read from the cache, {textures.PendingCount} on the way; " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.00} s of JIT; " +
+            $"{GC.GetTotalMemory(false) >> 20} MB managed, {Environment.WorkingSet >> 20} MB resident"));
+        ReachedGame?.Invoke();
     }
 
     /// <summary>Compare each partly repainted frame with a whole repaint (slow; for tests).</summary>

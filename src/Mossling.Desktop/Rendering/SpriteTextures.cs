@@ -22,6 +22,11 @@ public sealed unsafe class SpriteTextures : IDisposable
     private const long SweepEveryFrames = 120;
     private static readonly long DropJobAfter = Stopwatch.Frequency / 2;
 
+    // A sprite already on screen that is drawn at another bucket gets it only once it has stayed there
+    // this long: a logo shrinking away or a button that pulses would otherwise have every size it
+    // passes through rasterised, mostly to be dropped, while its texture at hand serves meanwhile.
+    private static readonly long SettleAfter = Stopwatch.Frequency / 4;
+
     // Uploading is quick, but a burst of big pictures is spread over frames: a few at most, and
     // after the first no more than this many bytes (a downloaded poster with its levels is a few MB).
     private const int UploadsPerFrame = 4;
@@ -30,6 +35,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<TextureKey, Entry> entries = new();
     private readonly Dictionary<string, Entry> latest = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (TextureKey Key, long Since)> resizing = new(StringComparer.Ordinal);
     // The wholly opaque texels of each texture alive now, by its number.
     private readonly Dictionary<uint, PixelRect> opaque = new();
     private readonly List<TextureKey> evicted = new(64);
@@ -38,13 +44,20 @@ public sealed unsafe class SpriteTextures : IDisposable
     private long now;
     private long frame;
 
-    public SpriteTextures(Action<string> log)
+    /// <param name="artCache">Where rasterised art is kept between runs; null rasterises it at every start.</param>
+    public SpriteTextures(Action<string> log, ArtCache? artCache = null)
     {
         this.log = log;
-        rasterizer = new SvgRasterizer(static wanted => Stopwatch.GetTimestamp() - wanted < DropJobAfter, log);
+        rasterizer = new SvgRasterizer(static wanted => Stopwatch.GetTimestamp() - wanted < DropJobAfter, log, artCache);
     }
 
     public int TextureCount => entries.Count;
+
+    /// <summary>Pictures drawn from their SVG in this run.</summary>
+    public int Rasterised => rasterizer.Rasterised;
+
+    /// <summary>Pictures read from the art cache in this run.</summary>
+    public int ReadFromCache => rasterizer.ReadFromCache;
 
     public int PendingCount { get; private set; }
 
@@ -90,6 +103,13 @@ public sealed unsafe class SpriteTextures : IDisposable
             : new TextureKey(sprite.Key, BucketOf(pixelWidth), BucketOf(pixelHeight));
         if (!entries.TryGetValue(key, out Entry? entry))
         {
+            if (sprite.Format != SpriteFormat.Png && latest.TryGetValue(sprite.Key, out Entry? shown) && shown.Ready && !Settled(key))
+            {
+                shown.LastUsedFrame = frame;
+                texture = shown.Texture;
+                return true;
+            }
+            resizing.Remove(sprite.Key);
             entry = Create(sprite, key);
         }
         entry.LastUsedFrame = frame;
@@ -109,6 +129,17 @@ public sealed unsafe class SpriteTextures : IDisposable
             return true;
         }
         texture = default;
+        return false;
+    }
+
+    /// <summary>Whether a sprite has been drawn at this bucket for <see cref="SettleAfter"/>; starts the count when it is new.</summary>
+    private bool Settled(TextureKey key)
+    {
+        if (resizing.TryGetValue(key.SpriteKey, out (TextureKey Key, long Since) candidate) && candidate.Key == key)
+        {
+            return now - candidate.Since >= SettleAfter;
+        }
+        resizing[key.SpriteKey] = (key, now);
         return false;
     }
 

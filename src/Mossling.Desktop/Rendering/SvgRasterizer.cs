@@ -54,29 +54,45 @@ public sealed class RasterJob
 
 /// <summary>
 /// Rasterises SVG pictures, and decodes downloaded PNG ones, on a background thread, so a frame
-/// never waits for Skia (its first rasterisation in a process costs about half a second). Parsed
-/// pictures are kept per key.
+/// never waits for Skia (its first rasterisation in a process costs about half a second). With an
+/// <see cref="ArtCache"/>, an SVG picture drawn at that size before is read from it instead, and a
+/// new one is kept there. Parsed pictures are kept per key.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
     private readonly BlockingCollection<RasterJob> requests = new();
     private readonly ConcurrentQueue<RasterJob> done = new();
     private readonly Dictionary<string, SKSvg?> parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> hashes = new(StringComparer.Ordinal);
+    private readonly ArtCache? cache;
+
+    // How long the queue must be empty before work for later runs starts.
+    private const int IdleAfterMilliseconds = 250;
     private readonly Func<long, bool> stillWanted;
     private readonly Action<string> log;
     private readonly Thread thread;
     private volatile bool stopping;
+    private int rasterised;
+    private int readFromCache;
 
     /// <param name="stillWanted">Asked, on the worker, whether a job last wanted at a timestamp is still worth doing.</param>
-    public SvgRasterizer(Func<long, bool> stillWanted, Action<string> log)
+    /// <param name="cache">Where drawn pictures are kept between runs; null draws every picture anew.</param>
+    public SvgRasterizer(Func<long, bool> stillWanted, Action<string> log, ArtCache? cache = null)
     {
         this.stillWanted = stillWanted;
         this.log = log;
+        this.cache = cache;
         thread = new Thread(Run) { IsBackground = true, Name = "svg-raster", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
     public void Enqueue(RasterJob job) => requests.Add(job);
+
+    /// <summary>Pictures drawn from their SVG so far in this run.</summary>
+    public int Rasterised => Volatile.Read(ref rasterised);
+
+    /// <summary>Pictures read from the art cache so far in this run.</summary>
+    public int ReadFromCache => Volatile.Read(ref readFromCache);
 
     /// <summary>A finished (or dropped) job, taken on the main thread; allocates nothing when there is none.</summary>
     public bool TryTakeDone(out RasterJob job) => done.TryDequeue(out job!);
@@ -84,8 +100,7 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Draws a parsed picture scaled to fill a premultiplied RGBA bitmap of the given size.</summary>
     public static SKBitmap Rasterise(SKPicture picture, int width, int height)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var bitmap = new SKBitmap(info);
+        SKBitmap bitmap = ArtCache.NewBitmap(width, height);
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         SKRect cull = picture.CullRect;
@@ -107,14 +122,42 @@ public sealed class SvgRasterizer : IDisposable
 
     private void Run()
     {
-        Warm();
-        foreach (RasterJob job in requests.GetConsumingEnumerable())
+        bool trimmed = cache is null;
+        var later = new List<RasterJob>();
+        var queued = new HashSet<(string, int, int)>();
+        while (!requests.IsCompleted)
         {
+            // Work that waits for a quiet moment: pictures dropped unread, then trimming old art.
+            bool idleWork = later.Count > 0 || !trimmed;
+            if (!requests.TryTake(out RasterJob? job, idleWork ? IdleAfterMilliseconds : Timeout.Infinite))
+            {
+                if (stopping)
+                {
+                    continue;
+                }
+                if (later.Count > 0)
+                {
+                    KeepForNextStart(later[^1]);
+                    later.RemoveAt(later.Count - 1);
+                }
+                else
+                {
+                    cache?.Trim();
+                    trimmed = true;
+                }
+                continue;
+            }
             try
             {
                 if (stopping || !stillWanted(Volatile.Read(ref job.LastWantedTimestamp)))
                 {
                     job.Dropped = true;
+                    // Wanted once, gone before its turn (a first start's splash, say): drawn into the
+                    // cache when the queue is quiet, so the next start finds it instead of drawing it.
+                    if (cache is not null && !stopping && !job.IsPicture && queued.Add((job.Key, job.Width, job.Height)))
+                    {
+                        later.Add(job);
+                    }
                 }
                 else if (job.IsPicture)
                 {
@@ -122,13 +165,9 @@ public sealed class SvgRasterizer : IDisposable
                     (job.PictureWidth, job.PictureHeight, job.LevelCount) = (width, height, levels);
                     job.Error = job.Levels is null ? error : null;
                 }
-                else if (Picture(job) is SKPicture picture)
-                {
-                    job.Bitmap = Rasterise(picture, job.Width, job.Height);
-                }
                 else
                 {
-                    job.Error = "the SVG could not be read";
+                    Draw(job);
                 }
             }
             catch (Exception e)
@@ -136,6 +175,51 @@ public sealed class SvgRasterizer : IDisposable
                 job.Error = e.Message;
             }
             done.Enqueue(job);
+        }
+    }
+
+    private void KeepForNextStart(RasterJob dropped)
+    {
+        var job = new RasterJob(dropped.Key, dropped.Svg, dropped.Width, dropped.Height);
+        try
+        {
+            Draw(job);
+        }
+        catch (Exception e)
+        {
+            log($"Art \"{job.Key}\" could not be kept for the next start: {e.Message}");
+        }
+        job.Bitmap?.Dispose();
+    }
+
+    private void Draw(RasterJob job)
+    {
+        string? hash = null;
+        if (cache is not null)
+        {
+            if (!hashes.TryGetValue(job.Key, out hash))
+            {
+                hash = ArtCache.HashOf(job.Svg);
+                hashes[job.Key] = hash;
+            }
+            if (cache.TryRead(hash, job.Width, job.Height) is SKBitmap kept)
+            {
+                cache.Touch(hash, job.Width, job.Height);
+                job.Bitmap = kept;
+                Interlocked.Increment(ref readFromCache);
+                return;
+            }
+        }
+        if (Picture(job) is not SKPicture picture)
+        {
+            job.Error = "the SVG could not be read";
+            return;
+        }
+        job.Bitmap = Rasterise(picture, job.Width, job.Height);
+        Interlocked.Increment(ref rasterised);
+        if (hash is not null)
+        {
+            cache!.Write(hash, job.Bitmap);
         }
     }
 
@@ -155,23 +239,6 @@ public sealed class SvgRasterizer : IDisposable
             parsed[job.Key] = svg;
         }
         return svg?.Picture;
-    }
-
-    private void Warm()
-    {
-        try
-        {
-            const string tiny = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 8 8'><circle cx='4' cy='4' r='3' fill='#fff'/></svg>";
-            using SKSvg svg = Parse(System.Text.Encoding.UTF8.GetBytes(tiny));
-            if (svg.Picture is SKPicture picture)
-            {
-                using SKBitmap bitmap = Rasterise(picture, 8, 8);
-            }
-        }
-        catch (Exception e)
-        {
-            log($"Skia warm-up failed ({e.Message}); the first art may take longer to appear");
-        }
     }
 
     public void Dispose()

@@ -6,11 +6,15 @@ namespace Mossling.Desktop.Rendering;
 /// <summary>
 /// The one font the UI draws with: a friendly system font found through fontconfig, rasterised
 /// once at a large size, its atlas turned premultiplied (the renderer blends premultiplied) with
-/// mipmaps so small text stays smooth. Falls back to Raylib's built-in font.
+/// mipmaps so small text stays smooth. All of that is made on the CPU while the window opens; the
+/// window's thread only uploads it. Falls back to Raylib's built-in font.
 /// </summary>
 public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
 {
     public const int LoadSize = 96;
+
+    // Room around each glyph in the atlas, so filtering never reaches a neighbour.
+    private const int GlyphPadding = 4;
 
     // Rounded, friendly families first; fontconfig picks the first one installed, else any sans-serif.
     public const string Pattern = "Nunito,Quicksand,Varela Round,Noto Sans,DejaVu Sans,sans-serif:bold";
@@ -27,7 +31,14 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
         Description = description;
         // The built-in font is tiny and drawn with Raylib's usual spacing of a tenth of the size.
         SpacingPerUnit = ownsFont ? 0f : 0.1f;
-        MakePremultiplied();
+        if (ownsFont)
+        {
+            premultiplied = font.Texture;
+        }
+        else
+        {
+            MakePremultiplied();
+        }
     }
 
     public Font Font => font;
@@ -93,23 +104,78 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
         }
     }
 
-    /// <summary>Loads the font (the window must be open).</summary>
-    public static UiFont Load(string? file, Action<string> log)
+    /// <summary>
+    /// Makes the glyphs and premultiplied atlas, with all its mipmaps, of the font file found by
+    /// <see cref="FindFontFile"/>: CPU work only, so it runs on any thread while the window opens.
+    /// Null (with the reason logged) when there is no usable font file.
+    /// </summary>
+    public static PreparedFont? Prepare(string? file, Action<string> log)
     {
-        if (file is not null)
-        {
-            int[] codepoints = Codepoints();
-            Font loaded = Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0 && loaded.BaseSize > 0)
-            {
-                log($"Font: {file} at {LoadSize} px, {loaded.GlyphCount} glyphs");
-                return new UiFont(loaded, ownsFont: true, file);
-            }
-            log($"Font: {file} could not be loaded; using the built-in font");
-        }
-        else
+        if (file is null)
         {
             log("Font: none found; using the built-in font");
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Font: {file} could not be read ({e.Message}); using the built-in font");
+            return null;
+        }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            log($"Font: {file} could not be loaded; using the built-in font");
+            return null;
+        }
+        Rectangle* recs;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            log($"Font: no atlas could be made from {file}; using the built-in font");
+            return null;
+        }
+        return new PreparedFont(file, glyphs, recs, codepoints.Length, FontMipmaps.PremultipliedWithMipmaps(atlas));
+    }
+
+    /// <summary>The font from <see cref="Prepare"/>, uploaded (the window must be open), else the built-in one.</summary>
+    public static UiFont Load(PreparedFont? prepared, Action<string> log)
+    {
+        if (prepared is not null)
+        {
+            Texture2D texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+            var loaded = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = prepared.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            if (texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                log($"Font: {prepared.File} at {LoadSize} px, {prepared.GlyphCount} glyphs");
+                return new UiFont(loaded, ownsFont: true, prepared.File);
+            }
+            Raylib.UnloadFont(loaded);
+            log($"Font: {prepared.File} could not be uploaded; using the built-in font");
         }
         return new UiFont(Raylib.GetFontDefault(), ownsFont: false, "built-in");
     }
@@ -138,11 +204,25 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
         Raylib.GenTextureMipmaps(ref premultiplied);
         Raylib.SetTextureFilter(premultiplied, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(premultiplied, TextureWrap.Clamp);
-        if (ownsFont)
-        {
-            Raylib.UnloadTexture(font.Texture);
-        }
         font.Texture = premultiplied;
+    }
+
+    /// <summary>Glyphs and atlas made off the window's thread, waiting to be uploaded.</summary>
+    public sealed class PreparedFont(string file, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
+    {
+        public string File { get; } = file;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int GlyphCount { get; } = glyphCount;
+        public Image Atlas { get; } = atlas;
+
+        /// <summary>Frees it unused (when no window came to upload it to).</summary>
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, GlyphCount);
+            Raylib.MemFree(Recs);
+        }
     }
 
     public void Dispose()

@@ -101,6 +101,46 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     /// <summary>A short stereo tone whose description is unique to this test run, so no other cache holds it.</summary>
+    [Fact]
+    public void A_narrow_pass_renders_one_clip_at_a_time_until_widened_and_counts_its_progress()
+    {
+        int started = 0;
+        using var release = new SemaphoreSlim(0);
+        ClipRecipe Held()
+        {
+            string id = Guid.NewGuid().ToString("N");
+            return new ClipRecipe("Test/Held" + id[..6], 1, 10, stream: false, loops: false, "held " + id, () =>
+            {
+                Interlocked.Increment(ref started);
+                release.Wait();
+                return new float[10];
+            });
+        }
+        ClipRecipe[] recipes = [Held(), Held(), Held(), Held()];
+        SoundPreparation pass = SoundCache.For(cachePath).Prepare(recipes, workers: 3, narrow: true);
+        bool Until(Func<bool> condition)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(10);
+            }
+            return condition();
+        }
+
+        Assert.True(Until(() => Volatile.Read(ref started) == 1));
+        // The other two workers stay idle while the first render is held.
+        Thread.Sleep(300);
+        Assert.Equal(1, Volatile.Read(ref started));
+        Assert.Equal((4, 0, 1), (pass.Progress.Total, pass.Progress.Done, pass.Progress.Missing));
+
+        pass.Widen();
+        Assert.True(Until(() => Volatile.Read(ref started) == 3));
+        release.Release(4);
+        Assert.Equal(4, pass.Wait().Rendered);
+        Assert.Equal((4, 4, 4), (pass.Progress.Total, pass.Progress.Done, pass.Progress.Missing));
+    }
+
     private static ClipRecipe Tone(float seconds, bool stream = false)
     {
         int frames = (int)(seconds * 44100);
