@@ -163,7 +163,7 @@ public static class Program
         engine.Application.Speech = new Mossling.Desktop.Audio.FliteSpeech();
         engine.Scenes.LoadScene(0);
 
-        using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, out string? problem);
+        using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, options.WindowSize, options.Fullscreen, out string? problem);
         if (host is null)
         {
             Console.Error.WriteLine($"Mossling could not open its window: {problem}.");

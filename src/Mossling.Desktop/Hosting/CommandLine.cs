@@ -40,6 +40,37 @@ public sealed record HostOptions
 
     /// <summary>Only take the game's menu entry and icon away from this user's desktop and exit.</summary>
     public bool Uninstall { get; init; }
+
+    /// <summary>The window's inner size in pixels, instead of the default portrait one fitted to the screen.</summary>
+    public WindowSize? WindowSize { get; init; }
+
+    /// <summary>Start covering the whole screen (as F11 does), instead of in a window.</summary>
+    public bool Fullscreen { get; init; }
+}
+
+/// <summary>A window's inner size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    /// <summary>Bigger than any screen we know of, and far beyond what a texture may hold.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Reads "WxH" (for example "540x960"); false for anything else or a side out of 1..16384.</summary>
+    public static bool TryParse(string text, out WindowSize size)
+    {
+        size = default;
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width < 1 || height < 1 || width > MaxSide || height > MaxSide)
+        {
+            return false;
+        }
+        size = new WindowSize(width, height);
+        return true;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
 }
 
 /// <summary>Either options or a one-line reason the command line is wrong.</summary>
@@ -64,6 +95,8 @@ public static class CommandLine
         new("--services", "URL", "the maker's services (catalogue and promo codes) at URL; offline without"),
         new("--catalogue", "URL", "the maker's game catalogue at URL (overrides --services)"),
         new("--rewards", "URL", "the maker's promo-code service at URL (overrides --services)"),
+        new("--size", "WxH", "open the window WxH pixels inside (for example 1920x1080) instead of 540x960 fitted to the screen"),
+        new("--fullscreen", null, "start covering the whole screen (F11 switches back to a window)"),
         new("--developer", null, "for testers: the cheat window (quick taps in the kitchen) and the kit's test scene (on the title screen)"),
         new("--show-reminder", "TITLE", "only show the reminder TITLE in the notification area and exit"),
         new("--reminder-text", "TEXT", "the message of the reminder shown by --show-reminder"),
@@ -162,6 +195,16 @@ public static class CommandLine
                     break;
                 case "--developer":
                     options = options with { Developer = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--size":
+                    if (!WindowSize.TryParse(value!, out WindowSize size))
+                    {
+                        return Fail($"option '--size' needs a width and height in pixels such as 1920x1080 (each 1 to {WindowSize.MaxSide}), not '{value}'");
+                    }
+                    options = options with { WindowSize = size };
                     break;
                 case "--help":
                     options = options with { ShowHelp = true };

@@ -99,7 +99,10 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     public Func<bool>? RaiseRequested { get; set; }
 
     /// <summary>Opens the window; null (with the reason logged) when there is no display to open it on.</summary>
-    public static DesktopHost? Open(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script, out string? problem)
+    /// <param name="size">The window's inner size; null for the default portrait window, shrunk to fit a short screen.</param>
+    /// <param name="fullscreen">Cover the whole screen at once, as F11 does.</param>
+    public static DesktopHost? Open(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script,
+        WindowSize? size, bool fullscreen, out string? problem)
     {
         problem = DisplayProbe.Problem();
         if (problem is not null)
@@ -114,7 +117,7 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             font.Result?.Free();
@@ -124,7 +127,19 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        FitToMonitor(log);
+        if (size is WindowSize asked)
+        {
+            log($"Window: {asked} as asked ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} given)");
+        }
+        else
+        {
+            FitToMonitor(log);
+        }
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            log($"Window: covering the screen, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
         return new DesktopHost(engine, log, quitAfterSeconds, script, font.Result);
     }
 

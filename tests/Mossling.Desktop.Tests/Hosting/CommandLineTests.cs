@@ -56,6 +56,16 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { Developer = true, DataDir = "d" }, CommandLine.Parse(["--developer", "--data-dir", "d"]).Options);
     }
 
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("3840X2160", 3840, 2160)]
+    [InlineData("1x1", 1, 1)]
+    public void A_window_size_is_width_by_height_in_pixels(string value, int width, int height)
+    {
+        Assert.Equal(new HostOptions { WindowSize = new WindowSize(width, height) }, CommandLine.Parse(["--size", value]).Options);
+        Assert.Equal(new HostOptions { WindowSize = new WindowSize(width, height), Fullscreen = true }, CommandLine.Parse([$"--size={value}", "--fullscreen"]).Options);
+    }
+
     [Fact]
     public void A_reminder_to_show_keeps_its_texts_whole_even_when_they_look_like_options()
     {
@@ -66,8 +76,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
-    [InlineData(new[] { "--fullscreen=yes" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--windowed" }, "unknown option '--windowed'")]
+    [InlineData(new[] { "--windowed=yes" }, "unknown option '--windowed'")]
+    [InlineData(new[] { "--fullscreen=yes" }, "takes no value")]
+    [InlineData(new[] { "--size", "1920" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", "1920x" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", "0x1080" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", "-5x10" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", "1920x1080x2" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", "99999x1080" }, "width and height in pixels")]
+    [InlineData(new[] { "--size", " 640x480" }, "width and height in pixels")]
     [InlineData(new[] { "-h" }, "unknown option '-h'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--data-dir" }, "'--data-dir' needs a value")]
@@ -100,7 +118,7 @@ public class CommandLineTests
     {
         string[] lines = CommandLine.HelpText.Split('\n');
 
-        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--services URL", "--catalogue URL", "--rewards URL", "--show-reminder TITLE", "--reminder-text TEXT", "--help" })
+        foreach (string flag in new[] { "--data-dir DIR", "--quit-after SECONDS", "--script FILE", "--services URL", "--catalogue URL", "--rewards URL", "--show-reminder TITLE", "--reminder-text TEXT", "--size WxH", "--fullscreen", "--help" })
         {
             string line = Assert.Single(lines, l => l.TrimStart().StartsWith(flag, StringComparison.Ordinal));
             Assert.True(line.Trim().Length > flag.Length + 5, $"'{flag}' has no description");
