@@ -5,7 +5,8 @@ namespace Mossling.Game;
 
 /// <summary>
 /// The small clock in the interface, by the device's own time. The hour keeps the game's
-/// twelve-hour reading: past noon it drops twelve, and no number has a leading zero.
+/// twelve-hour reading: past noon it drops twelve and the hour has no leading zero, but the minutes
+/// always show two digits, as every clock a parent knows does ("9 : 05", never "9 : 5").
 /// </summary>
 public sealed class Hour : Component
 {
@@ -17,8 +18,8 @@ public sealed class Hour : Component
     // The minute last written (hours * 60 + minutes); the text changes only when it does.
     private int shown = -1;
 
-    /// <summary>Shortest reading: "0 : 0 AM".</summary>
-    public const int MinLength = 8;
+    /// <summary>Shortest reading: "0 : 00 AM".</summary>
+    public const int MinLength = 9;
 
     protected override void Start()
     {
@@ -53,7 +54,8 @@ public sealed class Hour : Component
         int n = Digits(pm ? hour - 12 : hour, into);
         " : ".AsSpan().CopyTo(into[n..]);
         n += 3;
-        n += Digits(minute, into[n..]);
+        into[n++] = (char)('0' + minute / 10);
+        into[n++] = (char)('0' + minute % 10);
         (pm ? " PM" : " AM").AsSpan().CopyTo(into[n..]);
         return n + 3;
     }

@@ -91,7 +91,7 @@ public class SkyClockTests
     {
         using var run = new AnimalSceneRun(animal, now: At(3, 0));
         Assert.Equal(1, Said(run, "Night"));
-        Assert.Equal("3 : 0 AM", run.Engine.FindObjectOfType<Hour>()!.Timetext!.Value);
+        Assert.Equal("3 : 00 AM", run.Engine.FindObjectOfType<Hour>()!.Timetext!.Value);
 
         run.Clock.Now = At(18, 30);
         run.Engine.Scenes.LoadScene(animal);
@@ -102,20 +102,21 @@ public class SkyClockTests
     }
 
     [Fact]
-    public void The_clock_reads_the_hour_in_twelves_without_leading_zeros()
+    public void The_clock_reads_the_hour_in_twelves_without_a_leading_zero_and_the_minutes_in_two_digits()
     {
         (int Hour, int Minute, string Shown)[] table =
         [
-            (15, 7, "3 : 7 PM"),
+            (15, 7, "3 : 07 PM"),
             (9, 30, "9 : 30 AM"),
+            (9, 5, "9 : 05 AM"),
             (12, 45, "12 : 45 AM"),
-            (0, 5, "0 : 5 AM"),
+            (0, 5, "0 : 05 AM"),
             (23, 59, "11 : 59 PM"),
-            (13, 0, "1 : 0 PM"),
+            (13, 0, "1 : 00 PM"),
         ];
         using var run = new AnimalSceneRun(now: At(8, 0));
         Text clock = run.Engine.FindObjectOfType<Hour>()!.Timetext!;
-        Assert.Equal("8 : 0 AM", clock.Value);
+        Assert.Equal("8 : 00 AM", clock.Value);
         foreach ((int hour, int minute, string shown) in table)
         {
             run.Clock.Now = At(hour, minute);
