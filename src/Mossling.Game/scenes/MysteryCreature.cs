@@ -161,20 +161,7 @@ public sealed class MysteryCreature : Component
             return;
         }
         shownSeconds = seconds;
-        Span<char> chars = stackalloc char[32];
-        int at = 0;
-        Append(chars, ref at, seconds / 3600);
-        chars[at++] = ':';
-        Append(chars, ref at, seconds / 60 % 60);
-        chars[at++] = ':';
-        Append(chars, ref at, seconds % 60);
-        timeText.Write(chars[..at]);
-    }
-
-    private static void Append(Span<char> chars, ref int at, long value)
-    {
-        value.TryFormat(chars[at..], out int written, default, CultureInfo.InvariantCulture);
-        at += written;
+        SleepTimeFormat.Write(timeText, seconds);
     }
 
     /// <summary>

@@ -95,13 +95,13 @@ public class MysteryCreatureTests
 
         run.Clock.Now = arrival - TimeSpan.FromSeconds(3665.4);
         run.Game.Host.Frame(0f);
-        Assert.Equal("1:1:5", time.Value);
+        Assert.Equal("1:01:05", time.Value);
         run.Clock.Now = arrival - TimeSpan.FromSeconds(69.9);
         run.Game.Host.Frame(0f);
-        Assert.Equal("0:1:9", time.Value);
+        Assert.Equal("0:01:09", time.Value);
         run.Clock.Now = arrival - TimeSpan.FromSeconds(0.2);
         run.Game.Host.Frame(0f);
-        Assert.Equal("0:0:0", time.Value);
+        Assert.Equal("0:00:00", time.Value);
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.SetFood(Panda, 4)));
 
         // Exactly at the arrival time it comes, in that frame.

@@ -13,12 +13,12 @@ public class SleepTimerTests
     private static SaveData Returning() => new() { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 5 };
 
     [Theory]
-    [InlineData(3909, "1:5:9")]
-    [InlineData(90, "0:1:30")]
-    [InlineData(59, "0:0:59")]
-    [InlineData(0, "0:0:0")]
-    [InlineData(7200, "2:0:0")]
-    public void Durations_read_as_hours_minutes_and_seconds_without_leading_zeros(int seconds, string shown) =>
+    [InlineData(3909, "1:05:09")]
+    [InlineData(90, "0:01:30")]
+    [InlineData(59, "0:00:59")]
+    [InlineData(0, "0:00:00")]
+    [InlineData(7200, "2:00:00")]
+    public void Durations_read_as_hours_then_minutes_and_seconds_in_two_digits(int seconds, string shown) =>
         Assert.Equal(shown, SleepTimeFormat.Format(seconds));
 
     [Fact]
@@ -26,20 +26,20 @@ public class SleepTimerTests
     {
         using var hub = new HubSession(Returning());
         (TiempoManager menu, Timer timer) = OpenMenu(hub, 60f);
-        Assert.Equal("0:1:0", menu.TiempoText!.Value);
+        Assert.Equal("0:01:00", menu.TiempoText!.Value);
 
         Assert.True(hub.Game.Host.Click("StartTimer"));
         hub.Game.Advance(0.1f);
-        Assert.Equal("0:0:59", timer.timeScreenText!.Value);
+        Assert.Equal("0:00:59", timer.timeScreenText!.Value);
         Assert.True(timer.timeObj!.ActiveSelf);
         Assert.True(menu.BotonDetener!.ActiveSelf);
 
         hub.Game.Advance(58.9f);
-        Assert.Equal("0:0:1", timer.timeScreenText.Value);
+        Assert.Equal("0:00:01", timer.timeScreenText.Value);
         Assert.False(hub.Engine.Application.QuitRequested);
 
         hub.Game.Advance(0.1f);
-        Assert.Equal("0:0:0", timer.timeScreenText.Value);
+        Assert.Equal("0:00:00", timer.timeScreenText.Value);
         Assert.True(hub.Engine.Application.QuitRequested);
         Assert.Contains("Termina", hub.Engine.Log.Lines);
         Assert.False(timer.IsInvoking());
@@ -64,7 +64,7 @@ public class SleepTimerTests
         Assert.Equal(119, timer.timeToCount);
         hub.Game.Advance(3f);
         Assert.Equal(116, timer.timeToCount);
-        Assert.Equal("0:1:56", timer.timeScreenText!.Value);
+        Assert.Equal("0:01:56", timer.timeScreenText!.Value);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class SleepTimerTests
         menu.SegundosSlider!.Value = 125.7f;
 
         Assert.Equal(125f, menu.SegundosSlider.Value);
-        Assert.Equal("0:2:5", menu.TiempoText!.Value);
+        Assert.Equal("0:02:05", menu.TiempoText!.Value);
         Assert.True(menu.ComenzarTimerButton.Interactable);
     }
 
@@ -237,11 +237,11 @@ public class SleepTimerTests
 
         Assert.True(timer.temporizadorActive);
         Assert.True(timer.temporizador.ActiveInHierarchy);
-        Assert.Equal("0:0:3", clock.TemporizadorText!.Value);
+        Assert.Equal("0:00:03", clock.TemporizadorText!.Value);
         Assert.NotNull(run.Engine.Find("CountUpOff"));
 
         Assert.True(run.Game.Host.Click("CountUpReset"));
-        Assert.Equal("0:0:0", clock.TemporizadorText.Value);
+        Assert.Equal("0:00:00", clock.TemporizadorText.Value);
 
         // Home and back: the same clock, found by the next menus and shown again in the scene.
         run.Engine.FindObjectOfType<UIAnimalManager>()!.GoHome();
