@@ -104,7 +104,7 @@ public static class Program
 
     // --- The sheet ------------------------------------------------------------------
 
-    private const int Columns = 8;
+    private const int Columns = 12;
     private const int CellWidth = 270;
     private const int CellHeight = 480;
     private const int Gap = 16;

@@ -58,9 +58,10 @@ public static class SleepTimerKit
     {
         var manager = new GameObject("TiempoManager").AddComponent(new TiempoManager { timerScript = timer, TimeObj = timer.timeObj, DimModeScreen = dim });
 
-        SceneKit.Label("Caption", frame, "Sweet dreams in", new Vector2(0, 330), new Vector2(720, 60), 44);
-        Text time = SceneKit.Label("TiempoText", frame, SleepTimeFormat.Format((int)DefaultSeconds), new Vector2(0, 250), new Vector2(720, 110), 104, Palette.Moon);
-        SceneKit.Label("Units", frame, "hours : minutes : seconds", new Vector2(0, 180), new Vector2(720, 44), 32, Palette.Peach);
+        // Clear of the title's ribbon, which hangs down to about y 330.
+        SceneKit.Label("Caption", frame, "Sweet dreams in", new Vector2(0, 298), new Vector2(720, 54), 40);
+        Text time = SceneKit.Label("TiempoText", frame, SleepTimeFormat.Format((int)DefaultSeconds), new Vector2(0, 232), new Vector2(720, 100), 96, Palette.Moon);
+        SceneKit.Label("Units", frame, "hours : minutes : seconds", new Vector2(0, 170), new Vector2(720, 40), 30, Palette.Peach);
 
         Slider slider = SceneKit.Slider("SegundosSlider", frame, new Vector2(0, 100), 460f);
         slider.MinValue = MinSeconds;

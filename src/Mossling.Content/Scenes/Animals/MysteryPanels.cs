@@ -25,7 +25,7 @@ public static class MysteryPanels
         GameObject frame = popup.Frame;
         Image glow = SceneKit.Picture("Glow", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 150), new Vector2(600, 600));
         glow.Color = Color.White.WithAlpha(0.45f);
-        Image silhouette = SceneKit.Picture("Silhouette", frame, null, new Vector2(0, 150), new Vector2(430, 430));
+        Image silhouette = SceneKit.Picture("Silhouette", frame, null, new Vector2(0, 145), new Vector2(400, 400));
         SceneKit.Label("OnTheWay", frame, WaitLine, new Vector2(0, -92), new Vector2(760, 64), 44);
 
         GameObject clock = Ui.Node("Countdown", frame, new Vector2(0, -190), new Vector2(470, 118));

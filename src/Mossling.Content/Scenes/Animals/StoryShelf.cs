@@ -48,7 +48,7 @@ public static class StoryShelf
         for (int i = 0; i < stories.Count; i++)
         {
             int id = i;
-            Vector2 place = new(i % 2 == 0 ? -200 : 200, 236 - 262 * (i / 2));
+            Vector2 place = new(i % 2 == 0 ? -200 : 200, 228 - 262 * (i / 2));
             (Button cover, GameObject lockGroup) = Cover(kit, shelfPopup.Frame, stories[i], id, place, () => shelf.SeleccionarCuento(id), () => shelf.ComprarCuento(id));
             shelf.botones.Add(cover);
             shelf.candados.Add(lockGroup);
@@ -95,7 +95,7 @@ public static class StoryShelf
         Button tapButton = tap.AddComponent(new Button());
         tap.Transform.SetAsFirstSibling();
 
-        SceneKit.Picture("StoryCover", frame, Ui.Art(story.Cover), new Vector2(0, 172), new Vector2(680, 425));
+        SceneKit.Picture("StoryCover", frame, Ui.Art(story.Cover), new Vector2(0, 160), new Vector2(608, 380));
         SceneKit.Label("StoryTitle", frame, story.Title, new Vector2(0, -72), new Vector2(760, 60), 40, Palette.Moon);
 
         GameObject plate = Ui.Node("SubtitlePlate", frame, new Vector2(0, -196), new Vector2(780, 180));

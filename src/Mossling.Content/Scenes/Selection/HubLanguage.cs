@@ -36,7 +36,7 @@ public static class HubLanguage
         var languages = popup.Root.AddComponent(new LanguajeManager());
 
         // The lettering appears a moment after the screen first opens, as its component draws it.
-        GameObject lettering = Ui.Node("Tittle", frame, new Vector2(0, 272), new Vector2(620, 170));
+        GameObject lettering = Ui.Node("Tittle", frame, new Vector2(0, 262), new Vector2(620, 170));
         Image title = lettering.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false, Enabled = false });
         // The game's name is the same in every language, so each language's title is the one lettering.
         lettering.AddComponent(new LocalizedTittle { picture = title, Tittles = Languages.Select(_ => (Sprite?)Lettering).ToList() });

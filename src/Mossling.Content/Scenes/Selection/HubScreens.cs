@@ -362,14 +362,15 @@ public static class HubScreens
         controls.SetActive(false);
     }
 
-    /// <summary>The gem and coin counters: one bar shared by the carousel and the friends page.</summary>
+    /// <summary>The coin and gem counters: one bar shared by the carousel and the friends page.</summary>
     public static void BuildCounters(Hub hub)
     {
         Manager manager = hub.Manager;
         GameObject canvas = Ui.Canvas("CountersCanvas", CountersOrder);
         GameObject bar = Ui.FullScreen("EstrellasObj", canvas);
-        Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(-150, TopRowY), manager.CargarMenuGemas);
-        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(170, TopRowY), manager.CargarMenuCoins);
+        // Coins before gems, as in the animal scene and the kitchen.
+        Text coins = hub.Kit.Counter("Coins", bar, Ui.Art("UI/coin"), new Vector2(-150, TopRowY), manager.CargarMenuCoins);
+        Text gems = hub.Kit.Counter("Gems", bar, Ui.Art("UI/gem"), new Vector2(170, TopRowY), manager.CargarMenuGemas);
         // On the canvas, which stays on while the bar hides with the main menu: coins can be granted at any time.
         Hearth hearth = canvas.AddComponent(new Hearth { sceneSelectionMode = true, heartText = coins });
         hearth.gaugeInSelection = true;

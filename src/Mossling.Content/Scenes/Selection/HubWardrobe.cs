@@ -17,7 +17,8 @@ namespace Mossling.Content.Scenes.Selection;
 /// </summary>
 public static class HubWardrobe
 {
-    private const float TabsY = 318f;
+    // Below the title ribbon, which hangs down to about y 355.
+    private const float TabsY = 300f;
     private const float FirstItemY = -70f;
 
     /// <summary>Said plainly: these stay on the shelf; dressing is in the friend's own scene.</summary>
@@ -90,7 +91,7 @@ public static class HubWardrobe
         for (int a = 0; a < AnimalIds.Count; a++)
         {
             int scene = a;
-            GameObject dot = Ui.Node("Wardrobe" + AnimalIds.SceneOrder[a], page, new Vector2(-320 + 128 * a, 196), new Vector2(112, 112));
+            GameObject dot = Ui.Node("Wardrobe" + AnimalIds.SceneOrder[a], page, new Vector2(-320 + 128 * a, 186), new Vector2(112, 112));
             portraits[a] = dot.AddComponent(new Image { Sprite = Ui.Art("Hub/portrait-" + AnimalIds.SceneOrder[a]), PreserveAspect = true });
             kit.Wire(dot, () => hearth.ID = scene);
         }

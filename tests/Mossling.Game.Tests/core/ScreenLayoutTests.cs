@@ -1,0 +1,82 @@
+using System.Numerics;
+using Mossling.Content.Scenes;
+using Mossling.Engine;
+using Mossling.Engine.Animation;
+using Mossling.Engine.UI;
+using Mossling.Game.Tests.scenes;
+
+namespace Mossling.Game.Tests.core;
+
+/// <summary>What every screen shares: the balances in one order, and panels whose title ribbon hides nothing.</summary>
+public class ScreenLayoutTests
+{
+    /// <summary>How far the title ribbon of a popup's panel hangs down from the panel's top edge, in its own units.</summary>
+    private const float RibbonDepth = 123f;
+
+    [Fact]
+    public void The_hub_and_the_animal_scene_show_coins_then_gems_side_by_side_in_the_top_row()
+    {
+        var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
+        using var hub = new HubSession(save);
+        hub.Go(7);
+        using var scene = new AnimalSceneRun();
+
+        foreach ((string where, GameEngine engine) in new[] { ("hub", hub.Engine), ("animal scene", scene.Engine) })
+        {
+            RectF coins = HubSession.OnStage(engine.Find("Coins")!);
+            RectF gems = HubSession.OnStage(engine.Find("Gems")!);
+            Assert.True(coins.XMax <= gems.X, $"in the {where} the coins ({coins}) do not come before the gems ({gems})");
+            Assert.Equal(coins.Center.Y, gems.Center.Y, 1);
+            Assert.True(coins.Center.Y > 1700f, $"in the {where} the counters are not in the top row");
+        }
+    }
+
+    [Fact]
+    public void Nothing_on_a_popup_panel_reaches_up_under_its_title_ribbon()
+    {
+        var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
+        using var hub = new HubSession(save);
+        using var scene = new AnimalSceneRun();
+
+        var under = new List<string>();
+        foreach (GameEngine engine in new[] { hub.Engine, scene.Engine })
+        {
+            foreach (GameObject popup in engine.AllObjects(activeOnly: false).Where(o => o.GetComponent<Animator>() is { Look: PopupLook }))
+            {
+                if (popup.Transform.Find("Frame") is not Transform frame || frame.Find("Title") is null)
+                {
+                    continue;
+                }
+                Matrix4x4.Invert(frame.LocalToWorld, out Matrix4x4 toFrame);
+                float top = ((RectTransform)frame).Rect.YMax;
+                foreach (Transform part in Parts(frame))
+                {
+                    float partTop = TopIn(part, toFrame);
+                    if (partTop > top - RibbonDepth)
+                    {
+                        under.Add($"{popup.Name}/{part.GameObject.Name} reaches {partTop - (top - RibbonDepth):0} up under the ribbon");
+                    }
+                }
+            }
+        }
+        Assert.True(under.Count == 0, string.Join("\n", under));
+    }
+
+    /// <summary>
+    /// What a panel draws below its ribbon: pictures and words, not its title, its close button, clear
+    /// tap catchers or the soft lights behind a picture, whose rectangles reach far beyond what they light.
+    /// </summary>
+    private static IEnumerable<Transform> Parts(Transform frame) =>
+        frame.Children.Where(c => c.GameObject.Name is not ("Title" or "Close" or "Glow" or "Sparkle")).SelectMany(c => Descendants(c).Prepend(c)).Where(t =>
+            t.GameObject.GetComponent<Text>() is { Value.Length: > 0 }
+            || t.GameObject.GetComponent<Image>() is Image image && (image.Sprite is not null || image.Color.A > 0.01f));
+
+    private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
+
+    private static float TopIn(Transform part, Matrix4x4 toFrame)
+    {
+        RectF r = ((RectTransform)part).Rect;
+        Matrix4x4 m = part.LocalToWorld * toFrame;
+        return MathF.Max(Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m).Y, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m).Y);
+    }
+}
