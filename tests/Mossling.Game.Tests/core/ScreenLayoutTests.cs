@@ -1,5 +1,8 @@
 using System.Numerics;
 using Mossling.Content.Scenes;
+using Mossling.Content.Scenes.Animals;
+using Mossling.Engine.Graphics;
+using Mossling.Engine.Physics;
 using Mossling.Engine;
 using Mossling.Engine.Animation;
 using Mossling.Engine.UI;
@@ -61,6 +64,38 @@ public class ScreenLayoutTests
         }
         Assert.True(under.Count == 0, string.Join("\n", under));
     }
+
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void No_control_of_the_animal_scene_covers_a_dish_or_the_basket(string animal)
+    {
+        using var scene = new AnimalSceneRun(animal);
+        scene.PastStartUp();
+        Camera camera = Camera.Main(scene.Engine)!;
+
+        // Every button in sight with whatever it carries (its caption on its pill).
+        RectF[] controls = [.. scene.Engine.AllObjects(activeOnly: true)
+            .Where(o => o.GetComponent<Button>() is not null && o.Transform is RectTransform && CanvasGroup.EffectiveAlpha(o) > 0.5f && ((RectTransform)o.Transform).Rect.Width < 1000f)
+            .SelectMany(o => Descendants(o.Transform).Prepend(o.Transform))
+            .Where(t => t is RectTransform && (t.GameObject.GetComponent<Image>() is not null || t.GameObject.GetComponent<Text>() is { Value.Length: > 0 }))
+            .Select(t => HubSession.OnStage(t.GameObject))];
+        var covered = new List<string>();
+        for (int n = 0; n < AnimalTemplates.DishCount; n++)
+        {
+            BoxCollider2D box = scene.Dish(n).GetComponent<BoxCollider2D>()!;
+            Vector3 at = box.Transform.Position + new Vector3(box.Offset, 0f);
+            Vector2 low = camera.WorldToStage(at - new Vector3(box.Size / 2f, 0f));
+            Vector2 high = camera.WorldToStage(at + new Vector3(box.Size / 2f, 0f));
+            var dish = new RectF(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+            covered.AddRange(controls.Where(c => HubSession.Overlap(c, dish)).Select(c => $"dish {n} ({dish}) under {c}"));
+        }
+        // Where a treat bought in the kitchen waits (shown only then).
+        RectF basket = HubSession.OnStage(scene.Engine.AllObjects(activeOnly: false).First(o => o.Name == "BasketFood"));
+        covered.AddRange(controls.Where(c => HubSession.Overlap(c, basket)).Select(c => $"the basket ({basket}) under {c}"));
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    public static TheoryData<string> Animals => new(AnimalIds.MenuOrder);
 
     /// <summary>
     /// What a panel draws below its ribbon: pictures and words, not its title, its close button, clear

@@ -21,7 +21,8 @@ public static class ClothesMenu
 
     public static void Build(SceneKit kit, GameObject canvas, GameObject popups, UIAnimalManager ui)
     {
-        kit.Icon("ClothesButton", canvas, Ui.Art("Hub/clothes"), new Vector2(410, -556), 150, ui.OpenClothesMenu, caption: "Clothes");
+        // Across from the sheep, above the basket and clear of the dishes' row.
+        kit.Icon("ClothesButton", canvas, Ui.Art("Hub/clothes"), new Vector2(410, 170), 150, ui.OpenClothesMenu, caption: "Clothes");
 
         Popup popup = kit.Popup("ClothesMenu", popups, "Dress up", ui.CloseClothesMenu, deactivateWhenHidden: true);
         GameObject frame = popup.Frame;

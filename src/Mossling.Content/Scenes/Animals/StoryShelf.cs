@@ -22,7 +22,8 @@ public static class StoryShelf
     public const int Price = 150;
     public const int FreeStories = 2;
 
-    public static readonly Vector2 ButtonPlace = new(410, -326);
+    // Under the sheep, clear of the dishes' row and of the basket on the right.
+    public static readonly Vector2 ButtonPlace = new(-410, -60);
 
     public static ControladorCuentos Build(SceneKit kit, GameObject canvas, GameObject popups, SaveLoad save, Hearth hearth, UIAnimalManager ui)
     {
