@@ -50,7 +50,10 @@ public static class AnimalPlaceScenes
         plate.AddComponent(new Mossling.Engine.UI.Image { Sprite = SceneKit.Plate, RaycastTarget = false });
         SceneKit.Label("Title", plate, AnimalIds.MenuTitles[AnimalIds.MenuIndexOf(layout.Id)], new Vector2(0, 2), new Vector2(600, 100), 60, Palette.Moon);
         SceneKit.AddClock(canvas, SceneKit.ClockPlace);
-        SceneKit.Label("Goodnight", canvas, "Shh... sweet dreams", new Vector2(0, -820), new Vector2(900, 80), 54);
+        // On a plate, as the title is: bare words over the flower bed were hard to read.
+        GameObject hush = Ui.Node("GoodnightPlate", canvas, new Vector2(0, -836), new Vector2(560, 96));
+        hush.AddComponent(new Mossling.Engine.UI.Image { Sprite = SceneKit.Plate, RaycastTarget = false });
+        SceneKit.Label("Goodnight", hush, "Shh... sweet dreams", new Vector2(0, 2), new Vector2(520, 80), 50, Palette.Moon);
 
         Animator fade = SceneKit.Fade();
         SceneFader fader = canvas.AddComponent(new SceneFader { Fade = fade });
