@@ -52,8 +52,8 @@ public static class ParentalGateCard
             kit.Wire(key, () => gate.Press(digit));
         }
 
-        kit.Pill("GateCancel", frame, "Cancel", new Vector2(-180, -395), new Vector2(320, 110), gate.Cancel, 52, SceneKit.BackSound);
-        kit.Pill("GateOk", frame, "OK", new Vector2(180, -395), new Vector2(320, 110), gate.Confirm, 56);
+        kit.Pill("GateCancel", frame, "Cancel", new Vector2(-180, -388), new Vector2(320, 110), gate.Cancel, 52, SceneKit.BackSound);
+        kit.Pill("GateOk", frame, "OK", new Vector2(180, -388), new Vector2(320, 110), gate.Confirm, 56);
 
         gate.Changed = () =>
         {

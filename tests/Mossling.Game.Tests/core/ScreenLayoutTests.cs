@@ -16,6 +16,9 @@ public class ScreenLayoutTests
     /// <summary>How far the title ribbon of a popup's panel hangs down from the panel's top edge, in its own units.</summary>
     private const float RibbonDepth = 123f;
 
+    /// <summary>The width of the panel's rim, up to its inner line, on the sides and at the bottom.</summary>
+    private const float RimWidth = 32f;
+
     [Fact]
     public void The_hub_and_the_animal_scene_show_coins_then_gems_side_by_side_in_the_top_row()
     {
@@ -35,13 +38,13 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void Nothing_on_a_popup_panel_reaches_up_under_its_title_ribbon()
+    public void Everything_on_a_popup_panel_stays_below_its_title_ribbon_and_inside_its_rim()
     {
         var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
         using var hub = new HubSession(save);
         using var scene = new AnimalSceneRun();
 
-        var under = new List<string>();
+        var outside = new List<string>();
         foreach (GameEngine engine in new[] { hub.Engine, scene.Engine })
         {
             foreach (GameObject popup in engine.AllObjects(activeOnly: false).Where(o => o.GetComponent<Animator>() is { Look: PopupLook }))
@@ -51,18 +54,24 @@ public class ScreenLayoutTests
                     continue;
                 }
                 Matrix4x4.Invert(frame.LocalToWorld, out Matrix4x4 toFrame);
-                float top = ((RectTransform)frame).Rect.YMax;
+                RectF panel = ((RectTransform)frame).Rect;
+                var inside = new RectF(panel.X + RimWidth, panel.Y + RimWidth, panel.Width - 2 * RimWidth, panel.Height - RimWidth - RibbonDepth);
                 foreach (Transform part in Parts(frame))
                 {
-                    float partTop = TopIn(part, toFrame);
-                    if (partTop > top - RibbonDepth)
+                    RectF r = In(part, toFrame);
+                    string name = $"{popup.Name}/{part.GameObject.Name}";
+                    if (r.YMax > inside.YMax + 0.5f)
                     {
-                        under.Add($"{popup.Name}/{part.GameObject.Name} reaches {partTop - (top - RibbonDepth):0} up under the ribbon");
+                        outside.Add($"{name} reaches {r.YMax - inside.YMax:0} up under the ribbon");
+                    }
+                    if (r.Y < inside.Y - 0.5f || r.X < inside.X - 0.5f || r.XMax > inside.XMax + 0.5f)
+                    {
+                        outside.Add($"{name} ({r}) crosses the rim ({inside})");
                     }
                 }
             }
         }
-        Assert.True(under.Count == 0, string.Join("\n", under));
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
 
     [Theory]
@@ -99,19 +108,26 @@ public class ScreenLayoutTests
 
     /// <summary>
     /// What a panel draws below its ribbon: pictures and words, not its title, its close button, clear
-    /// tap catchers or the soft lights behind a picture, whose rectangles reach far beyond what they light.
+    /// tap catchers, the soft lights behind a picture (whose rectangles reach far beyond what they light)
+    /// or what a mask clips (the wheel's strip of prizes: only its window shows).
     /// </summary>
     private static IEnumerable<Transform> Parts(Transform frame) =>
-        frame.Children.Where(c => c.GameObject.Name is not ("Title" or "Close" or "Glow" or "Sparkle")).SelectMany(c => Descendants(c).Prepend(c)).Where(t =>
+        frame.Children.Where(c => c.GameObject.Name is not ("Title" or "Close" or "Glow" or "Sparkle")).SelectMany(c => Unmasked(c).Prepend(c)).Where(t =>
             t.GameObject.GetComponent<Text>() is { Value.Length: > 0 }
             || t.GameObject.GetComponent<Image>() is Image image && (image.Sprite is not null || image.Color.A > 0.01f));
 
     private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
 
-    private static float TopIn(Transform part, Matrix4x4 toFrame)
+    private static IEnumerable<Transform> Unmasked(Transform t) =>
+        t.GameObject.GetComponent<RectMask>() is not null ? [] : t.Children.SelectMany(c => Unmasked(c).Prepend(c));
+
+    /// <summary>A part's rectangle in its panel's own units, whatever the panel's scale as it opens.</summary>
+    private static RectF In(Transform part, Matrix4x4 toFrame)
     {
         RectF r = ((RectTransform)part).Rect;
         Matrix4x4 m = part.LocalToWorld * toFrame;
-        return MathF.Max(Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m).Y, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m).Y);
+        Vector3 a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+        Vector3 b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 }

@@ -97,23 +97,24 @@ public static class StoryShelf
         tap.Transform.SetAsFirstSibling();
 
         SceneKit.Picture("StoryCover", frame, Ui.Art(story.Cover), new Vector2(0, 160), new Vector2(608, 380));
-        SceneKit.Label("StoryTitle", frame, story.Title, new Vector2(0, -72), new Vector2(760, 60), 40, Palette.Moon);
+        SceneKit.Label("StoryTitle", frame, story.Title, new Vector2(0, -64), new Vector2(760, 60), 40, Palette.Moon);
 
-        GameObject plate = Ui.Node("SubtitlePlate", frame, new Vector2(0, -196), new Vector2(780, 180));
+        GameObject plate = Ui.Node("SubtitlePlate", frame, new Vector2(0, -172), new Vector2(780, 150));
         plate.AddComponent(new Image { Sprite = SubtitleBack, RaycastTarget = false });
         // Three soft stars rest on the plate while no words are spoken (the music before the first line, or after a skip back to it).
         GameObject rest = Ui.Node("SubtitleRest", plate, Vector2.Zero, new Vector2(180, 40));
         rest.AddComponent(new Image { Sprite = RestStars, RaycastTarget = false });
-        Text subtitle = SceneKit.Label("Subtitle", plate, "", Vector2.Zero, new Vector2(750, 164), 40, Palette.Cream);
+        Text subtitle = SceneKit.Label("Subtitle", plate, "", Vector2.Zero, new Vector2(750, 136), 40, Palette.Cream);
 
-        GameObject ready = Ui.Node("GettingReady", plate, Vector2.Zero, new Vector2(730, 164));
-        SceneKit.Label("GettingReadyText", ready, "Getting the story ready…", new Vector2(0, 30), new Vector2(700, 70), 42, Palette.Moon);
-        GameObject track = Ui.Node("ReadyTrack", ready, new Vector2(0, -44), new Vector2(520, 26));
+        GameObject ready = Ui.Node("GettingReady", plate, Vector2.Zero, new Vector2(730, 140));
+        SceneKit.Label("GettingReadyText", ready, "Getting the story ready…", new Vector2(0, 26), new Vector2(700, 70), 42, Palette.Moon);
+        GameObject track = Ui.Node("ReadyTrack", ready, new Vector2(0, -38), new Vector2(520, 26));
         track.AddComponent(new Image { Sprite = ReadyTrack, RaycastTarget = false });
         GameObject fillNode = Ui.Node("ReadyFill", track, Vector2.Zero, new Vector2(512, 18));
         Image fill = fillNode.AddComponent(new Image { Sprite = ReadyFill, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
 
-        GameObject controls = Ui.Node("StoryControls", frame, new Vector2(0, -364), new Vector2(780, 180));
+        // Low enough to leave the subtitles room, high enough that the captions stay inside the panel's rim.
+        GameObject controls = Ui.Node("StoryControls", frame, new Vector2(0, -331), new Vector2(780, 180));
         Animator controlsAnim = controls.AddComponent(new Animator { Look = new PopupLook { SlideDistance = 16f, HiddenScale = 1f, Duration = 0.4f } });
 
         GameObject reader = Ui.Node("Reader", frame, Vector2.Zero, Vector2.Zero);
@@ -138,10 +139,10 @@ public static class StoryShelf
     private static readonly Sprite Veil = ArtLibrary.Inline("Stories/generated/veil", 330, 206,
         "<rect width='330' height='206' rx='24' fill='#1d2147' fill-opacity='0.55'/>");
 
-    private static readonly Sprite SubtitleBack = ArtLibrary.Inline("Stories/generated/subtitle", 780, 180,
-        "<rect x='3' y='9' width='774' height='168' rx='40' fill='#0c0e2a' opacity='0.3'/>" +
-        "<rect x='3' y='3' width='774' height='168' rx='40' fill='#272a5c' fill-opacity='0.95'/>" +
-        "<rect x='6' y='6' width='768' height='162' rx='37' fill='none' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='4'/>");
+    private static readonly Sprite SubtitleBack = ArtLibrary.Inline("Stories/generated/subtitle", 780, 150,
+        "<rect x='3' y='9' width='774' height='138' rx='40' fill='#0c0e2a' opacity='0.3'/>" +
+        "<rect x='3' y='3' width='774' height='138' rx='40' fill='#272a5c' fill-opacity='0.95'/>" +
+        "<rect x='6' y='6' width='768' height='132' rx='37' fill='none' stroke='#ffe7a3' stroke-opacity='0.45' stroke-width='4'/>");
 
     private static readonly Sprite RestStars = ArtLibrary.Inline("Stories/generated/rest", 180, 40,
         "<g fill='#ffe7a3' fill-opacity='0.55'>" +
