@@ -32,6 +32,7 @@ public static class BankKit
         GameObject pill = Ui.Node("BankCountBack", bank.GameObject, new Vector2(0, -size / 2f - 26f), new Vector2(CountWidth, 64));
         pill.AddComponent(new Image { Sprite = SceneKit.CaptionBack, RaycastTarget = false });
         Text count = SceneKit.Label("BankCount", pill, "0", new Vector2(0, 1), new Vector2(210, 56), 42);
+        count.Wrap = false;
 
         // The running bounty's badge under the heart, level with the bank's count (hidden while none
         // runs); where the bank stands close, it keeps a small gap to the count's pill.

@@ -147,7 +147,9 @@ public sealed class SceneKit
         GameObject go = Ui.Node(name, parent, position, new Vector2(300, 112));
         go.AddComponent(new Image { Sprite = CounterBack, RaycastTarget = onClick is not null });
         Picture("Icon", go, icon, new Vector2(-104, 2), new Vector2(96, 96));
+        // A balance is one line whatever it grows to: drawn smaller past five digits, never broken in two.
         Text number = Label("Number", go, "0", new Vector2(36, 2), new Vector2(190, 90), 60);
+        number.Wrap = false;
         if (onClick is not null)
         {
             Wire(go, onClick);

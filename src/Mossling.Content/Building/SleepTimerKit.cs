@@ -199,8 +199,13 @@ public static class SleepTimerKit
         return go;
     }
 
-    private static Text PillText(string name, GameObject pill) =>
-        SceneKit.Label(name, pill, "0:0:0", new Vector2(34, 2), new Vector2(210, 80), 52, Palette.Moon);
+    private static Text PillText(string name, GameObject pill)
+    {
+        // A long night's time stays on one line, a little smaller.
+        Text text = SceneKit.Label(name, pill, SleepTimeFormat.Format(0), new Vector2(34, 2), new Vector2(210, 80), 52, Palette.Moon);
+        text.Wrap = false;
+        return text;
+    }
 
     private static readonly Sprite DisplayBack = Svg("Sleep/generated/display", 300, 96,
         "<rect x='3' y='7' width='294' height='86' rx='43' fill='#0c0e2a' opacity='0.3'/>" +

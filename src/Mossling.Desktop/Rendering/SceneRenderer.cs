@@ -781,7 +781,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             RayColor shadowTint = Premultiplied(shadow, alpha * ShadowTapAlpha, state);
             if (shadowTint.A > 0)
             {
-                float size = text.FontSize;
+                float size = lines.DrawnSize;
                 Vector2 offset = ShadowOffset * size;
                 float spread = ShadowSpread * size;
                 DrawLines(text, lines, rect, world, offset + new Vector2(-spread, -spread), shadowTint);
@@ -796,7 +796,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLines(Text text, TextLines lines, RectF rect, in Matrix4x4 world, Vector2 offset, RayColor tint)
     {
-        float size = text.FontSize;
+        float size = lines.DrawnSize;
         float unitsPerFontUnit = size / font.BaseSize;
         float blockHeight = lines.Count * size;
         AxesOf(world, out _, out float scaleY, out float degrees, out _);
@@ -891,6 +891,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             lines.WrapWidth = width;
             lines.FontSize = text.FontSize;
             lines.Wrapped = text.Wrap;
+            lines.DrawnSize = TextWrapper.FittedSize(text.FontSize, lines.MaxWidth, font.BaseSize, width, text.Wrap);
         }
         return lines;
     }

@@ -28,6 +28,9 @@ public sealed class TextLines
 
     public bool Wrapped { get; set; }
 
+    /// <summary>The size the text is drawn at: its own, or smaller where a line that does not wrap would run past its box.</summary>
+    public float DrawnSize { get; set; }
+
     /// <summary>The last frame the layout was used, so unused layouts can be dropped.</summary>
     public long LastUsedFrame { get; set; }
 
@@ -150,6 +153,18 @@ public static class TextWrapper
         {
             into.Add(lineStart, TrimEnd(utf8, lineStart, utf8.Length), WidthTrimmed(utf8, lineStart, utf8.Length, metrics));
         }
+    }
+
+    /// <summary>
+    /// The size to draw a text at so that its widest line (<paramref name="widestLine"/>, in font
+    /// units of a font loaded at <paramref name="baseSize"/>) stays inside a box <paramref name="boxWidth"/>
+    /// wide: a text that does not wrap (a balance, a time) is drawn smaller rather than spill over its
+    /// pill; a wrapping one keeps its size, its lines already fit.
+    /// </summary>
+    public static float FittedSize(float fontSize, float widestLine, float baseSize, float boxWidth, bool wrap)
+    {
+        float width = widestLine * fontSize / baseSize;
+        return wrap || width <= boxWidth || boxWidth <= 0f ? fontSize : fontSize * boxWidth / width;
     }
 
     /// <summary>Decodes one UTF-8 character; invalid bytes read as U+FFFD one byte at a time.</summary>

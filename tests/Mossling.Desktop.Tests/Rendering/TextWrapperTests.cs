@@ -33,6 +33,16 @@ public class TextWrapperTests
     }
 
     [Theory]
+    // A line that does not wrap, 600 font units (of a font loaded at 100) at size 50: 300 wide.
+    [InlineData(600f, 400f, false, 50f)]
+    [InlineData(600f, 300f, false, 50f)]
+    [InlineData(600f, 150f, false, 25f)]
+    // A wrapping text keeps its size: its lines were broken to fit.
+    [InlineData(600f, 150f, true, 50f)]
+    public void A_line_that_does_not_wrap_is_drawn_smaller_rather_than_past_its_box(float widest, float box, bool wrap, float drawn) =>
+        Assert.Equal(drawn, TextWrapper.FittedSize(50f, widest, 100f, box, wrap), 3);
+
+    [Theory]
     [InlineData("Hello", 100f, new[] { "Hello" })]
     [InlineData("", 100f, new[] { "" })]
     [InlineData("sweet dreams little one", 110f, new[] { "sweet", "dreams", "little one" })]

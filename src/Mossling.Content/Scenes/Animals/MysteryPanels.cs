@@ -32,6 +32,7 @@ public static class MysteryPanels
         clock.AddComponent(new Image { Sprite = CountdownBack, RaycastTarget = false });
         SceneKit.Picture("Moon", clock, Moon, new Vector2(-168, 2), new Vector2(78, 78));
         Text time = SceneKit.Label("TimeText", clock, "", new Vector2(36, 2), new Vector2(330, 100), 82, Palette.Moon);
+        time.Wrap = false;
 
         var window = new MysteryCreature { animalImg = silhouette, timeText = time, anim = popup.Animator, soundUI = kit.Sounds };
         GameObject speedUp = Ui.Node("SpeedUp", frame, new Vector2(0, -345), new Vector2(600, 136));
