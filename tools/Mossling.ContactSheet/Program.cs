@@ -15,7 +15,8 @@ namespace Mossling.ContactSheet;
 public static class Program
 {
     private const string Usage = "usage: mossling-contact-sheet seed DATA_DIR (fresh|hub|broke|scene|mystery|place)\n" +
-                                 "       mossling-contact-sheet sheet SHOTS_DIR OUT.png TITLE";
+                                 "       mossling-contact-sheet sheet SHOTS_DIR OUT.png TITLE\n" +
+                                 "       mossling-contact-sheet crop SHOT.png OUT.png X Y WIDTH HEIGHT   (a part at full size, to judge crispness)";
 
     public static int Main(string[] args)
     {
@@ -25,10 +26,11 @@ public static class Program
             {
                 ["seed", string data, string state] => Seed(data, state),
                 ["sheet", string shots, string output, string title] => Sheet(shots, output, title),
+                ["crop", string shot, string output, string x, string y, string w, string h] => Crop(shot, output, SKRectI.Create(int.Parse(x), int.Parse(y), int.Parse(w), int.Parse(h))),
                 _ => Fail(Usage),
             };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException)
         {
             return Fail(e.Message);
         }
@@ -166,6 +168,25 @@ public static class Program
             png.SaveTo(file);
         }
         Console.WriteLine($"{output}: {files.Length} screens");
+        return 0;
+    }
+
+    private static int Crop(string shot, string output, SKRectI part)
+    {
+        using SKImage? image = SKImage.FromEncodedData(shot);
+        if (image is null)
+        {
+            return Fail($"{shot} is not a picture");
+        }
+        part.Intersect(SKRectI.Create(0, 0, image.Width, image.Height));
+        using SKImage? cut = image.Subset(part);
+        if (cut is null)
+        {
+            return Fail($"nothing of {shot} lies in {part}");
+        }
+        using SKData png = cut.Encode(SKEncodedImageFormat.Png, 100);
+        using FileStream file = File.Create(output);
+        png.SaveTo(file);
         return 0;
     }
 
