@@ -45,6 +45,8 @@ stop_display() {
   fi
 }
 trap stop_display EXIT
+# A stop (Ctrl+C, kill) still takes the display down.
+trap 'exit 130' INT TERM
 
 # A private display of the given size on the first free number from 90.
 start_display() {
