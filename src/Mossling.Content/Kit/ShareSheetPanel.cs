@@ -26,8 +26,9 @@ public sealed class ShareSheetPanel : ShareSheet
     public const string FolderOpening = "The folder opens beside the game.";
     public const string FolderFailed = "The folder could not be opened on this computer.";
 
-    private static readonly Vector2 PictureBox = new(600, 396);
-    private const float PictureY = 160f;
+    // Below the title ribbon and above the message.
+    private static readonly Vector2 PictureBox = new(600, 376);
+    private const float PictureY = 150f;
 
     public Animator? Look;
     public Image? PictureImage;
