@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Text;
 using Mossling.Desktop.Notifications;
 
@@ -212,29 +210,19 @@ public sealed class DesktopInstall
         {
             return;
         }
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in args)
+        HelperRun run = HelperProgram.Run(program, args, HelperLimit);
+        const string Later = "the desktop may show the change after its next refresh.";
+        switch (run.End)
         {
-            start.ArgumentList.Add(arg);
-        }
-        try
-        {
-            using Process process = Process.Start(start) ?? throw new InvalidOperationException($"{name} did not start");
-            Task<string> errors = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(HelperLimit))
-            {
-                process.Kill();
-                complain($"{name} did not finish within {HelperLimit.TotalSeconds:0} s; the desktop may show the change after its next refresh.");
-            }
-            else if (process.ExitCode != 0)
-            {
-                complain($"{name} failed with exit code {process.ExitCode} ({errors.Result.Trim()}); the desktop may show the change after its next refresh.");
-            }
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            complain($"{name} could not start ({e.Message}); the desktop may show the change after its next refresh.");
+            case HelperEnd.TimedOut:
+                complain($"{name} did not finish within {HelperLimit.TotalSeconds:0} s; {Later}");
+                break;
+            case HelperEnd.Failed:
+                complain($"{name} failed with exit code {run.ExitCode} ({run.Errors}); {Later}");
+                break;
+            case HelperEnd.NotStarted:
+                complain($"{name} could not start ({run.Errors}); {Later}");
+                break;
         }
     }
 }

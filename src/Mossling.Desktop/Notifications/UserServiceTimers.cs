@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -132,39 +130,20 @@ public sealed class UserServiceTimers
             Missing($"{name} is not installed");
             return false;
         }
-        var start = new ProcessStartInfo(program)
+        HelperRun run = HelperProgram.Run(program, args, CommandLimit);
+        switch (run.End)
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        try
-        {
-            using Process process = Process.Start(start) ?? throw new InvalidOperationException($"{name} did not start");
-            Task<string> errors = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(CommandLimit))
-            {
-                process.Kill();
+            case HelperEnd.TimedOut:
                 Missing($"{name} did not answer within {CommandLimit.TotalSeconds:0} s");
                 return false;
-            }
-            if (process.ExitCode != 0)
-            {
-                string said = errors.Wait(CommandLimit) ? errors.Result.Trim() : "";
-                Missing($"{name} failed with exit code {process.ExitCode}{(said.Length > 0 ? ": " + said : "")}");
+            case HelperEnd.Failed:
+                Missing($"{name} failed with exit code {run.ExitCode}{(run.Errors.Length > 0 ? ": " + run.Errors : "")}");
                 return false;
-            }
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            Missing($"{name} could not start: {e.Message}");
-            return false;
+            case HelperEnd.NotStarted:
+                Missing($"{name} could not start: {run.Errors}");
+                return false;
+            default:
+                return true;
         }
     }
 
