@@ -204,7 +204,7 @@ public sealed unsafe class SpriteTextures : IDisposable
             Report(job.Key, $"Art \"{job.Key}\" could not be rasterised: {job.Error}");
             return;
         }
-        Upload(entry, bitmap);
+        Upload(entry, bitmap, job.OpaqueInset);
     }
 
     private void RasteriseNow(string key, byte[] svg, Entry entry)
@@ -218,7 +218,8 @@ public sealed unsafe class SpriteTextures : IDisposable
                 Report(key, $"Art \"{key}\" could not be rasterised: the SVG could not be read");
                 return;
             }
-            Upload(entry, SvgRasterizer.Rasterise(picture, entry.Key.Width, entry.Key.Height));
+            SKBitmap bitmap = SvgRasterizer.Rasterise(picture, entry.Key.Width, entry.Key.Height);
+            Upload(entry, bitmap, OpaqueInset.Of(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height));
         }
         catch (Exception e)
         {
@@ -228,7 +229,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>Uploads a rasterised bitmap as the entry's texture and lets the bitmap go.</summary>
-    private void Upload(Entry entry, SKBitmap bitmap)
+    private void Upload(Entry entry, SKBitmap bitmap, int inset)
     {
         var image = new Image
         {
@@ -239,7 +240,6 @@ public sealed unsafe class SpriteTextures : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Texture2D texture = Raylib.LoadTextureFromImage(image);
-        int inset = OpaqueInset.Of(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height);
         bitmap.Dispose();
         Ready(entry, texture, TextureFilter.Bilinear, inset);
     }

@@ -47,6 +47,9 @@ public sealed class RasterJob
     /// <summary>The result: premultiplied RGBA8888 rows without padding; null when it failed or was dropped.</summary>
     public SKBitmap? Bitmap { get; internal set; }
 
+    /// <summary>How far in from its edges the result is wholly opaque (<see cref="OpaqueInset.Of"/>), found beside it off the loop.</summary>
+    public int OpaqueInset { get; internal set; } = Rendering.OpaqueInset.None;
+
     public bool Dropped { get; internal set; }
 
     public string? Error { get; internal set; }
@@ -168,6 +171,10 @@ public sealed class SvgRasterizer : IDisposable
                 else
                 {
                     Draw(job);
+                    if (job.Bitmap is SKBitmap bitmap)
+                    {
+                        job.OpaqueInset = Rendering.OpaqueInset.Of(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height);
+                    }
                 }
             }
             catch (Exception e)
