@@ -25,6 +25,8 @@ public static class Program
     public const int ExitUnsaved = 5;
     public const int ExitAlreadyRunning = 6;
 
+    private const string StartupProfile = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         CommandLineResult parsed = CommandLine.Parse(args);
@@ -104,6 +106,10 @@ public static class Program
         try
         {
             Directory.CreateDirectory(folders.Cache);
+            // The methods this start compiles are noted in the cache; the next start compiles them
+            // on a spare core ahead of need, so the hub does not wait for the compiler.
+            System.Runtime.ProfileOptimization.SetProfileRoot(folders.Cache);
+            System.Runtime.ProfileOptimization.StartProfile(StartupProfile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,75 +117,47 @@ public static class Program
             log($"The cache folder \"{folders.Cache}\" cannot be created: {e.Message}");
         }
 
-        using var store = new SqlitePreferenceStore(folders.Data, log);
-        var deviceClock = new DeviceClock();
-        using var secureClock = new TamperResistantClock(
-            Path.Combine(folders.Data, TamperResistantClock.StateFileName), deviceClock, boot: new LinuxBootClock(), copy: new PreferenceClockMark(store), log: log);
-        // The mark rides with every saved change, so the store never holds progress newer than its mark.
-        store.Accompany(PreferenceClockMark.Key, secureClock.TryFormatCurrentMark);
+        // The font's lookup is a child process: started now, it runs while the sound device opens.
+        Task<string?> fontFile = Task.Run(() => Rendering.UiFont.FindFontFile(log));
         // Disposed after the host (declared before it), so sound stops only once the window is gone.
         using var audio = new RaylibAudioBackend(log);
-        var engine = new GameEngine(new EngineOptions
+        // The store, the clocks and the game's content come up on another thread while this one
+        // opens the window: neither waits for the other. Nothing there starts a child process,
+        // which could break GLFW's connection to the display.
+        Task<StartedGame> starting = Task.Run(() => StartedGame.Begin(options, folders, log, audio));
+        DesktopHost.OpenedWindow? window = DesktopHost.OpenWindow(log, fontFile, options.WindowSize, options.Fullscreen, out string? problem);
+        StartedGame started;
+        try
         {
-            Prefs = store,
-            DeviceClock = deviceClock,
-            SecureClock = secureClock,
-            AudioBackend = audio,
-        });
-        engine.Log.Sink = log;
-        engine.Application.DataPath = folders.Data;
-        engine.Application.CachePath = folders.Cache;
-        engine.Application.Platform = new XdgOpenPlatformServices(engine.Log.Log, post: engine.Application.Post);
-        engine.Application.Social = new Social.DesktopSocialNetwork(
-            engine.Application.Platform, Mossling.Content.Settings.Links.Current.SocialPage, engine.Log.Log, engine.Application.Post);
-        engine.Application.Pictures = new DesktopPictures(engine.Log.Log);
-        using var events = new EventLogAnalytics(folders.State, log);
-        engine.Application.Analytics = events;
-        engine.Web.Pictures = new SkiaPictureDecoder();
-        // The maker's services are settings; without them the game stays offline and never tries.
-        var services = Tallowfen.Http.ServiceAddresses.For(engine);
-        services.CatalogueBase = options.CatalogueUrl ?? "";
-        services.RewardBase = options.RewardsUrl ?? "";
-        services.PasswordRewardBase = options.RewardsUrl ?? "";
-        log(options.CatalogueUrl is null && options.RewardsUrl is null
-            ? "The maker's services are not set; staying offline"
-            : $"The maker's services: catalogue {options.CatalogueUrl ?? "(none)"}, rewards {options.RewardsUrl ?? "(none)"}");
-        engine.Application.DeveloperMode = options.Developer;
-        if (options.Developer)
-        {
-            log("Started with --developer: the cheat window and the kit's test scene can be reached");
+            started = starting.GetAwaiter().GetResult();
         }
-        using DesktopNotifications notifications = DesktopNotifications.Open(folders, log);
-        engine.Application.Notifications = notifications;
-
-        GameContent.Install(engine);
-        // Renders the synthesised sounds into the cache on background threads (a second start only
-        // finds them), so start-up stays quick; the log file's writer is thread-safe. One thread until
-        // the first game scene takes input, so a first start's renders leave start-up its cores.
-        var sounds = Mossling.Content.Sounds.SoundLibrary.Prepare(engine.Application.CachePath, log, narrow: true);
-        // A load is done once built: progress that crawls for show would only hold the hub back.
-        engine.Scenes.SimulatedLoadSeconds = 0f;
-        // The stories' voice; a story is rendered in the background once the shelf is first opened.
-        engine.Application.Speech = new Mossling.Desktop.Audio.FliteSpeech();
-        engine.Scenes.LoadScene(0);
-
-        using DesktopHost? host = DesktopHost.Open(engine, log, options.QuitAfterSeconds, script, options.WindowSize, options.Fullscreen, out string? problem);
-        if (host is null)
+        catch
+        {
+            window?.Abandon();
+            throw;
+        }
+        using StartedGame game = started;
+        if (window is null)
         {
             Console.Error.WriteLine($"Mossling could not open its window: {problem}.");
             return ExitFailure;
         }
+        GameEngine engine = game.Engine;
+        // After the window is open: its first call to the service manager is a child process.
+        using DesktopNotifications notifications = DesktopNotifications.Open(folders, log);
+        engine.Application.Notifications = notifications;
+        using DesktopHost host = DesktopHost.Create(engine, window, log, options.QuitAfterSeconds, script);
         host.ShowIcon(GameIcon.EnsureFiles(folders.Cache, GameIcon.WindowSizes, log));
         host.StartedUp = () => logFile.FlushEveryLine = false;
-        host.ReachedGame = sounds.Widen;
+        host.ReachedGame = game.Sounds.Widen;
         host.CheckRepaints = options.CheckRepaints;
         host.RaiseRequested = instance.TakeRaiseRequest;
         host.AudioUnderruns = () => audio.Underruns;
         int exitCode = host.Run();
         // Changes the store could not write get one more try; losing them must not look like a clean quit.
-        if (!store.Flush())
+        if (!game.Store.Flush())
         {
-            log($"Progress could not be saved before quitting ({store.SaveProblem}); the changes since the last save are lost.");
+            log($"Progress could not be saved before quitting ({game.Store.SaveProblem}); the changes since the last save are lost.");
             exitCode = exitCode == ExitOk ? ExitUnsaved : exitCode;
         }
         log($"Mossling ended with exit code {exitCode}");

@@ -101,19 +101,19 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     /// <summary>Opens the window; null (with the reason logged) when there is no display to open it on.</summary>
     /// <param name="size">The window's inner size; null for the default portrait window, shrunk to fit a short screen.</param>
     /// <param name="fullscreen">Cover the whole screen at once, as F11 does.</param>
-    public static DesktopHost? Open(GameEngine engine, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script,
-        WindowSize? size, bool fullscreen, out string? problem)
+    /// <param name="fontFile">The font's file being looked up (<see cref="UiFont.FindFontFile"/>); waited for before the window opens.</param>
+    public static OpenedWindow? OpenWindow(Action<string> log, Task<string?> fontFile, WindowSize? size, bool fullscreen, out string? problem)
     {
+        // A child process started while GLFW connects to the display made that connection fail now
+        // and then: the font's lookup ends before the window opens. Its glyphs are made while it opens.
+        string? file = fontFile.GetAwaiter().GetResult();
         problem = DisplayProbe.Problem();
         if (problem is not null)
         {
             log($"Window: cannot open: {problem}");
             return null;
         }
-        // Looked up before the window opens: a child process started while GLFW connects to the
-        // display made that connection fail now and then. The glyphs are made while it opens.
-        string? fontFile = UiFont.FindFontFile(log);
-        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(fontFile, log));
+        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(file, log));
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -140,7 +140,35 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
             Raylib.ToggleBorderlessWindowed();
             log($"Window: covering the screen, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
-        return new DesktopHost(engine, log, quitAfterSeconds, script, font.Result);
+        return new OpenedWindow(font);
+    }
+
+    /// <summary>The frame loop in a window <see cref="OpenWindow"/> opened; the host owns the window from here on.</summary>
+    public static DesktopHost Create(GameEngine engine, OpenedWindow window, Action<string> log, double? quitAfterSeconds, IReadOnlyList<ScriptStep>? script) =>
+        new(engine, log, quitAfterSeconds, script, window.TakeFont());
+
+    /// <summary>An open window with its font on the way, not yet handed to a host.</summary>
+    public sealed class OpenedWindow(Task<UiFont.PreparedFont?> font)
+    {
+        private bool handedOver;
+
+        internal UiFont.PreparedFont? TakeFont()
+        {
+            handedOver = true;
+            return font.Result;
+        }
+
+        /// <summary>Closes the window when the game could not start in it after all.</summary>
+        public void Abandon()
+        {
+            if (handedOver)
+            {
+                return;
+            }
+            handedOver = true;
+            font.Result?.Free();
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>

@@ -35,8 +35,26 @@ public partial class StartupWindowTests(GameProcess game)
         Assert.Equal(0, read);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(cache, "mossling", "art"), "*.art"));
 
-        (rasterised, read) = StartOn(cache, Output.Lines("wait-scene Selection 60", "quit"));
+        // A moment at the hub: its first frame may wait for the next calm frame's turn, and the line comes with it.
+        (rasterised, read) = StartOn(cache, Output.Lines("wait-scene Selection 60", "wait 0.5", "quit"));
         Assert.Equal(0, rasterised);
         Assert.True(read > 0, "the second start read no art from the cache");
+    }
+
+    [SkippableFact]
+    public void A_store_that_cannot_open_while_the_window_opens_ends_with_code_3_and_closes_the_window()
+    {
+        game.RequireDisplay();
+        // The store's file is a folder: the data folder itself is writable, the database is not.
+        string dataDir = Path.Combine(game.NewFolder(), "save");
+        Directory.CreateDirectory(Path.Combine(dataDir, Mossling.Engine.Storage.SqlitePreferenceStore.FileName));
+
+        GameRun run = game.Run(Output.Lines("wait-scene Selection 60", "quit"), TimeSpan.FromSeconds(60), window: true, fakeTime: null, "--data-dir", dataDir);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains("Mossling cannot start", run.Stderr);
+        Assert.False(Output.HasStackTrace(run.Stderr), run.Stderr);
+        Assert.Contains("Data folder unusable", run.Log);
+        Assert.DoesNotContain("Script line 1", run.Log);
     }
 }
