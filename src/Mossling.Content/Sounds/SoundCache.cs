@@ -142,11 +142,12 @@ public sealed class SoundCache
                 }
                 else
                 {
-                    float[] samples = recipe.Render();
-                    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-                    {
-                        WavFile.Write(stream, samples, recipe.Channels, recipe.SampleRate, Rng.StableHash(recipe.Path));
-                    }
+                    WriteRender(recipe, temp);
+                    // A render leaves tens of MB of work buffers behind. Collected in the background
+                    // now, their room serves the next render; left to pile up, a first start would
+                    // reach twice the memory and need one long blocking collection to give it back,
+                    // which holds up the frame loop long enough for the music to run dry.
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
                     outcome = CacheOutcome.Rendered;
                     Interlocked.Increment(ref renderCount);
                 }
@@ -162,6 +163,14 @@ public sealed class SoundCache
                 }
             }
         }
+    }
+
+    // Its own method, so the samples are unreachable once it returns.
+    private static void WriteRender(ClipRecipe recipe, string file)
+    {
+        float[] samples = recipe.Render();
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        WavFile.Write(stream, samples, recipe.Channels, recipe.SampleRate, Rng.StableHash(recipe.Path));
     }
 
     /// <summary>

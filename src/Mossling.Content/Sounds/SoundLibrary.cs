@@ -141,8 +141,8 @@ public static class SoundLibrary
         {
             if (done.IsCompletedSuccessfully && done.Result.Rendered > 0)
             {
-                // The renders' work buffers (a few hundred MB) are garbage now; hand the memory back for
-                // the rest of the night.
+                // The renders' work buffers were collected as they went; what the heap kept of its
+                // peak goes back to the system for the rest of the night (a short pause, little is left to move).
                 TimeSpan before = GC.GetTotalPauseDuration();
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 log?.Invoke($"Sound render memory returned: the collection paused the game for {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:0} ms");
