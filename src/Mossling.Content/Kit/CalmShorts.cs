@@ -331,7 +331,8 @@ public sealed class CalmShorts : Component, IAdMediationSdk
         // The popups' own frame, laid out as theirs are: the title on the ribbon, the close button on its end.
         GameObject panel = Ui.Node(name, screen, new Vector2(0, -20), SceneKit.FrameSize);
         panel.AddComponent(new Image { Sprite = SceneKit.Art("popup-frame", "UI/panel"), RaycastTarget = false });
-        Text heading = SceneKit.Label("Title", panel, title, new Vector2(0, 408), new Vector2(540, 96), 50, Palette.Night);
+        // 46, not the popups' 50: "Time to rest your eyes" then stays on one line with glyphs of every size.
+        Text heading = SceneKit.Label("Title", panel, title, new Vector2(0, 408), new Vector2(540, 96), 46, Palette.Night);
         heading.Shadow = null;
         SceneKit.Picture("Moon", panel, CalmShortArt.Moon, new Vector2(0, 110), new Vector2(240, 240));
         SceneKit.Label("Body", panel, body, new Vector2(0, -170), new Vector2(680, 220), 50);

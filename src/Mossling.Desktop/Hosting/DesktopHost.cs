@@ -107,13 +107,16 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
         // A child process started while GLFW connects to the display made that connection fail now
         // and then: the font's lookup ends before the window opens. Its glyphs are made while it opens.
         string? file = fontFile.GetAwaiter().GetResult();
-        problem = DisplayProbe.Problem();
+        problem = DisplayProbe.Problem(out int screenHeight);
         if (problem is not null)
         {
             log($"Window: cannot open: {problem}");
             return null;
         }
-        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(file, log));
+        // The glyphs are made for the tallest the stage can be drawn here: the screen, covered, or a
+        // window asked to be taller still.
+        int glyphSize = UiFont.SizeFor(Math.Max(screenHeight, size?.Height ?? 0));
+        Task<UiFont.PreparedFont?> font = Task.Run(() => UiFont.Prepare(file, glyphSize, log));
         // Keep running while minimised: sound and timers go on all night. No MSAA: the art is
         // already smoothed when rasterised, and multisampling doubles the cost on software GL.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);

@@ -11,8 +11,12 @@ public static partial class DisplayProbe
     private const string X11 = "libX11.so.6";
 
     /// <summary>Null when a display answers; otherwise why the window cannot open.</summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(out _);
+
+    /// <summary>As <see cref="Problem()"/>, with the height in pixels of the display's default screen (0 when none answers).</summary>
+    public static string? Problem(out int screenHeight)
     {
+        screenHeight = 0;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -25,6 +29,7 @@ public static partial class DisplayProbe
             {
                 return $"the display \"{display}\" does not answer";
             }
+            screenHeight = XDisplayHeight(connection, XDefaultScreen(connection));
             _ = XCloseDisplay(connection);
             return null;
         }
@@ -39,4 +44,10 @@ public static partial class DisplayProbe
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(nint display, int screen);
 }

@@ -11,7 +11,14 @@ namespace Mossling.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
 {
+    /// <summary>The glyphs' size for a stage drawn at most 1080 px tall; taller screens get larger ones.</summary>
     public const int LoadSize = 96;
+
+    /// <summary>The largest glyphs made (a stage 2160 px tall, a 4K screen covered), a 4096 px atlas.</summary>
+    public const int LargestSize = 192;
+
+    /// <summary>Every size <see cref="SizeFor"/> gives: steps of 32 px, so text lays out one of a few known ways.</summary>
+    public static readonly int[] Sizes = [96, 128, 160, 192];
 
     // Room around each glyph in the atlas, so filtering never reaches a neighbour.
     private const int GlyphPadding = 4;
@@ -67,6 +74,16 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The glyphs' size for a stage drawn up to <paramref name="pixelsTall"/> pixels tall: text is drawn
+    /// from glyphs at least as large as it shows (magnified glyphs go soft), in the smallest step of 32 px.
+    /// </summary>
+    public static int SizeFor(int pixelsTall)
+    {
+        int wanted = (int)Math.Ceiling(LoadSize * Math.Max(0, pixelsTall) / 1080.0);
+        return Math.Clamp((wanted + 31) / 32 * 32, LoadSize, LargestSize);
+    }
+
     /// <summary>Asks fontconfig for the font file; null when it is not there or takes too long.</summary>
     public static string? FindFontFile(Action<string> log)
     {
@@ -109,7 +126,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
     /// <see cref="FindFontFile"/>: CPU work only, so it runs on any thread while the window opens.
     /// Null (with the reason logged) when there is no usable font file.
     /// </summary>
-    public static PreparedFont? Prepare(string? file, Action<string> log)
+    public static PreparedFont? Prepare(string? file, int size, Action<string> log)
     {
         if (file is null)
         {
@@ -131,7 +148,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
         }
         if (glyphs == null)
         {
@@ -139,7 +156,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
             return null;
         }
         Rectangle* recs;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
             Raylib.UnloadImage(atlas);
@@ -148,7 +165,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
             log($"Font: no atlas could be made from {file}; using the built-in font");
             return null;
         }
-        return new PreparedFont(file, glyphs, recs, codepoints.Length, FontMipmaps.PremultipliedWithMipmaps(atlas));
+        return new PreparedFont(file, size, glyphs, recs, codepoints.Length, FontMipmaps.PremultipliedWithMipmaps(atlas));
     }
 
     /// <summary>The font from <see cref="Prepare"/>, uploaded (the window must be open), else the built-in one.</summary>
@@ -160,7 +177,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
             Raylib.UnloadImage(prepared.Atlas);
             var loaded = new Font
             {
-                BaseSize = LoadSize,
+                BaseSize = prepared.Size,
                 GlyphCount = prepared.GlyphCount,
                 GlyphPadding = GlyphPadding,
                 Texture = texture,
@@ -171,7 +188,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                log($"Font: {prepared.File} at {LoadSize} px, {prepared.GlyphCount} glyphs");
+                log($"Font: {prepared.File} at {prepared.Size} px, {prepared.GlyphCount} glyphs");
                 return new UiFont(loaded, ownsFont: true, prepared.File);
             }
             Raylib.UnloadFont(loaded);
@@ -208,9 +225,10 @@ public sealed unsafe class UiFont : IGlyphMetrics, IDisposable
     }
 
     /// <summary>Glyphs and atlas made off the window's thread, waiting to be uploaded.</summary>
-    public sealed class PreparedFont(string file, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
+    public sealed class PreparedFont(string file, int size, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
     {
         public string File { get; } = file;
+        public int Size { get; } = size;
         public GlyphInfo* Glyphs { get; } = glyphs;
         public Rectangle* Recs { get; } = recs;
         public int GlyphCount { get; } = glyphCount;

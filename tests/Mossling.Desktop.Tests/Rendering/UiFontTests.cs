@@ -38,25 +38,27 @@ public class UiFontTests
     /// past the sides, no wrapped text spills over the top or bottom. Text is laid out in stage units
     /// and drawn at the stage's scale, so this holds at every window size alike.
     /// </summary>
-    [SkippableFact]
-    public void Every_label_fits_its_box()
+    /// <remarks>Glyph widths are whole pixels at the size they are made, so each size of the atlas lays out a little differently.</remarks>
+    [SkippableTheory]
+    [MemberData(nameof(GlyphSizes))]
+    public void Every_label_fits_its_box(int glyphSize)
     {
         string? file = UiFont.FindFontFile(_ => { });
         Skip.If(file is null, "fontconfig finds no font here");
-        using var metrics = new FileGlyphMetrics(file!, UiFont.LoadSize);
+        using var metrics = new FileGlyphMetrics(file!, glyphSize);
         var lines = new TextLines();
         var spills = new List<string>();
         foreach (Text text in EveryLabel())
         {
             RectF box = ((RectTransform)text.Transform).Rect;
-            float units = text.FontSize / UiFont.LoadSize;
+            float units = text.FontSize / glyphSize;
             // Besides what a label says when built, the longest it says later.
             foreach (string value in LaterValues(text).Prepend(text.Value))
             {
                 TextWrapper.Layout(System.Text.Encoding.UTF8.GetBytes(value), box.Width / units, text.Wrap, metrics, lines);
                 // As the renderer draws it: a line that does not wrap shrinks to its box.
-                float size = TextWrapper.FittedSize(text.FontSize, lines.MaxWidth, UiFont.LoadSize, box.Width, text.Wrap);
-                float width = lines.MaxWidth * size / UiFont.LoadSize;
+                float size = TextWrapper.FittedSize(text.FontSize, lines.MaxWidth, glyphSize, box.Width, text.Wrap);
+                float width = lines.MaxWidth * size / glyphSize;
                 float height = lines.Count * size;
                 if (width > box.Width + 1f || height > box.Height + 1f)
                 {
@@ -65,6 +67,23 @@ public class UiFontTests
             }
         }
         Assert.True(spills.Count == 0, string.Join("\n", spills.Distinct()));
+    }
+
+    public static TheoryData<int> GlyphSizes() => [.. UiFont.Sizes];
+
+    [Theory]
+    [InlineData(0, 96)]
+    [InlineData(960, 96)]
+    [InlineData(1080, 96)]
+    [InlineData(1200, 128)]
+    [InlineData(1440, 128)]
+    [InlineData(1600, 160)]
+    [InlineData(2160, 192)]
+    [InlineData(4320, 192)]
+    public void Taller_screens_get_larger_glyphs_in_the_known_steps(int pixelsTall, int glyphSize)
+    {
+        Assert.Equal(glyphSize, UiFont.SizeFor(pixelsTall));
+        Assert.Contains(glyphSize, UiFont.Sizes);
     }
 
     /// <summary>The words a label shows once the game runs: the stories' lines, the widest balances, times and clock readings.</summary>
