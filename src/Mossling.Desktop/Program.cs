@@ -117,6 +117,15 @@ public static class Program
             log($"The cache folder \"{folders.Cache}\" cannot be created: {e.Message}");
         }
 
+        // Asked first: under load, GLFW failed now and then to connect to a display the probe had
+        // just left (and Raylib then crashes); the sound device's opening between them lets it settle.
+        string? noWindow = DisplayProbe.Problem(out int screenHeight);
+        if (noWindow is not null)
+        {
+            log($"Window: cannot open: {noWindow}");
+            Console.Error.WriteLine($"Mossling could not open its window: {noWindow}.");
+            return ExitFailure;
+        }
         // The font's lookup is a child process: started now, it runs while the sound device opens.
         Task<string?> fontFile = Task.Run(() => Rendering.UiFont.FindFontFile(log));
         // Disposed after the host (declared before it), so sound stops only once the window is gone.
@@ -125,7 +134,7 @@ public static class Program
         // opens the window: neither waits for the other. Nothing there starts a child process,
         // which could break GLFW's connection to the display.
         Task<StartedGame> starting = Task.Run(() => StartedGame.Begin(options, folders, log, audio));
-        DesktopHost.OpenedWindow? window = DesktopHost.OpenWindow(log, fontFile, options.WindowSize, options.Fullscreen, out string? problem);
+        DesktopHost.OpenedWindow? window = DesktopHost.OpenWindow(log, screenHeight, fontFile, options.WindowSize, options.Fullscreen, out string? problem);
         StartedGame started;
         try
         {

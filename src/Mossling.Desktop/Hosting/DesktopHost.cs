@@ -101,18 +101,14 @@ public sealed unsafe class DesktopHost : IScreenshotTaker, IDisposable
     /// <summary>Opens the window; null (with the reason logged) when there is no display to open it on.</summary>
     /// <param name="size">The window's inner size; null for the default portrait window, shrunk to fit a short screen.</param>
     /// <param name="fullscreen">Cover the whole screen at once, as F11 does.</param>
+    /// <param name="screenHeight">The display's height in pixels, from <see cref="DisplayProbe"/>, which found it answering.</param>
     /// <param name="fontFile">The font's file being looked up (<see cref="UiFont.FindFontFile"/>); waited for before the window opens.</param>
-    public static OpenedWindow? OpenWindow(Action<string> log, Task<string?> fontFile, WindowSize? size, bool fullscreen, out string? problem)
+    public static OpenedWindow? OpenWindow(Action<string> log, int screenHeight, Task<string?> fontFile, WindowSize? size, bool fullscreen, out string? problem)
     {
         // A child process started while GLFW connects to the display made that connection fail now
         // and then: the font's lookup ends before the window opens. Its glyphs are made while it opens.
         string? file = fontFile.GetAwaiter().GetResult();
-        problem = DisplayProbe.Problem(out int screenHeight);
-        if (problem is not null)
-        {
-            log($"Window: cannot open: {problem}");
-            return null;
-        }
+        problem = null;
         // The glyphs are made for the tallest the stage can be drawn here: the screen, covered, or a
         // window asked to be taller still.
         int glyphSize = UiFont.SizeFor(Math.Max(screenHeight, size?.Height ?? 0));
