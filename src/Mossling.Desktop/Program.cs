@@ -119,12 +119,10 @@ public static class Program
 
         // Asked first: under load, GLFW failed now and then to connect to a display the probe had
         // just left (and Raylib then crashes); the sound device's opening between them lets it settle.
-        string? noWindow = DisplayProbe.Problem(out int screenHeight);
-        if (noWindow is not null)
+        string? problem = DisplayProbe.Problem(out int screenHeight);
+        if (problem is not null)
         {
-            log($"Window: cannot open: {noWindow}");
-            Console.Error.WriteLine($"Mossling could not open its window: {noWindow}.");
-            return ExitFailure;
+            log($"Window: cannot open: {problem}");
         }
         // The font's lookup is a child process: started now, it runs while the sound device opens.
         Task<string?> fontFile = Task.Run(() => Rendering.UiFont.FindFontFile(log));
@@ -134,7 +132,9 @@ public static class Program
         // opens the window: neither waits for the other. Nothing there starts a child process,
         // which could break GLFW's connection to the display.
         Task<StartedGame> starting = Task.Run(() => StartedGame.Begin(options, folders, log, audio));
-        DesktopHost.OpenedWindow? window = DesktopHost.OpenWindow(log, screenHeight, fontFile, options.WindowSize, options.Fullscreen, out string? problem);
+        DesktopHost.OpenedWindow? window = problem is null
+            ? DesktopHost.OpenWindow(log, screenHeight, fontFile, options.WindowSize, options.Fullscreen, out problem)
+            : null;
         StartedGame started;
         try
         {
