@@ -68,6 +68,10 @@ public sealed class SceneKit
     public static Sprite Art(string hubName, string fallback) =>
         HasArt(hubName) ? Ui.Art("Hub/" + hubName) : Ui.Art(fallback);
 
+    /// <summary>Where a scene's coin and gem counters sit, coins first, at the right of the top row (the animal scene and the kitchen).</summary>
+    public static readonly Vector2 CoinsPlace = new(62, 830);
+    public static readonly Vector2 GemsPlace = new(376, 830);
+
     /// <summary>Where the small clock sits: under the home button, clear of the top bar and the bank.</summary>
     public static readonly Vector2 ClockPlace = new(-372, 690);
 

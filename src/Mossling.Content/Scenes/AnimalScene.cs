@@ -46,11 +46,11 @@ public static class AnimalScene
         canvas.AddComponent(new WaitingFoodSpots());
         Button home = kit.Icon("HomeButton", canvas, Ui.Art("Scene/home"), new Vector2(-418, 826), 150, ui.GoHome, sound: SceneKit.BackSound);
         home.GameObject.AddComponent(new BackKeyPress());
-        ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(62, 830), ui.OpenCoinShop);
+        ui.coinsText = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), SceneKit.CoinsPlace, ui.OpenCoinShop);
         // The interface manager already shows the balance: the bank only needs the counter to fly its coins to.
         Hearth hearth = canvas.AddComponent(new Hearth { gameManager = hub });
         BankKit.Build(kit, canvas, hearth, ui.coinsText.Transform.Parent!.GameObject, new BankPlace(new Vector2(210, 672), new Vector2(410, 672), 140, 20));
-        ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), new Vector2(376, 830));
+        ui.gemsText = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), SceneKit.GemsPlace);
         SceneKit.AddClock(canvas, SceneKit.ClockPlace);
         Button kitchen = kit.Icon("KitchenButton", canvas, Ui.Art("Scene/kitchen"), new Vector2(410, -786), 170, ui.OpenKitchen, caption: "Kitchen");
 

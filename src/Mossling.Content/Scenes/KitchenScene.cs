@@ -15,7 +15,7 @@ namespace Mossling.Content.Scenes;
 /// <summary>
 /// The kitchen, entered from the animal scene and left back to it: the current animal's treats
 /// on wooden boards below the counter, each with its price, the basket on the counter with the
-/// bought treat in it, the coin counter, and the confirmation, basket-full and not-enough-coins popups.
+/// bought treat in it, the coin and gem counters, and the confirmation, basket-full and not-enough-coins popups.
 /// </summary>
 public static class KitchenScene
 {
@@ -26,6 +26,7 @@ public static class KitchenScene
 
     private const int NoSound = -1;
     private static readonly Vector2 BasketAt = new(290, -92);
+    private static readonly Vector2 TitlePlace = new(-372, 680);
 
     public static void Build(Scene scene)
     {
@@ -41,11 +42,14 @@ public static class KitchenScene
         GameObject canvas = Ui.Canvas("KitchenCanvas", sortingOrder: 0);
         canvas.AddComponent(kitchen);
         Ui.FullPicture("Background", canvas, "Kitchen/background");
-        SceneKit.Label("Title", canvas, "Kitchen", new Vector2(-40, 830), new Vector2(440, 130), 100, Palette.Moon);
+        // Under the back button, where the animal scene keeps its clock: the top row holds the counters.
+        SceneKit.Label("Title", canvas, "Kitchen", TitlePlace, new Vector2(320, 100), 76, Palette.Moon);
 
-        // As in the animal scene, the counter opens the coins-for-gems panel.
+        // The counters of the animal scene, in its places; the coins open the coins-for-gems panel, as there.
         Animator? coinShop = null;
-        Text coins = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), new Vector2(376, 830), () => Show(coinShop));
+        Text coins = kit.Counter("Coins", canvas, Ui.Art("UI/coin"), SceneKit.CoinsPlace, () => Show(coinShop));
+        Text gems = kit.Counter("Gems", canvas, Ui.Art("UI/gem"), SceneKit.GemsPlace);
+        canvas.AddComponent(new GemCounter { text = gems });
         var hearth = canvas.AddComponent(new Hearth { isAnimalScene = false, heartText = coins, soundManager = kit.Sounds });
         kitchen.hearthScript = hearth;
 

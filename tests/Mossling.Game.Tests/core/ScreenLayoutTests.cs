@@ -20,21 +20,34 @@ public class ScreenLayoutTests
     private const float RimWidth = 32f;
 
     [Fact]
-    public void The_hub_and_the_animal_scene_show_coins_then_gems_side_by_side_in_the_top_row()
+    public void The_hub_the_animal_scene_and_the_kitchen_show_coins_then_gems_side_by_side_in_the_top_row()
     {
         var save = new SaveData { PrimeraVez = true, Regalo = true, Day = HubSession.StartDay, Estrellas = 40 };
         using var hub = new HubSession(save);
         hub.Go(7);
         using var scene = new AnimalSceneRun();
+        using var kitchen = new KitchenRun();
 
-        foreach ((string where, GameEngine engine) in new[] { ("hub", hub.Engine), ("animal scene", scene.Engine) })
+        foreach ((string where, GameEngine engine) in new[] { ("hub", hub.Engine), ("animal scene", scene.Engine), ("kitchen", kitchen.Engine) })
         {
+            Assert.True(engine.Find("Coins") is not null && engine.Find("Gems") is not null, $"the {where} lacks a counter");
             RectF coins = HubSession.OnStage(engine.Find("Coins")!);
             RectF gems = HubSession.OnStage(engine.Find("Gems")!);
             Assert.True(coins.XMax <= gems.X, $"in the {where} the coins ({coins}) do not come before the gems ({gems})");
             Assert.Equal(coins.Center.Y, gems.Center.Y, 1);
             Assert.True(coins.Center.Y > 1700f, $"in the {where} the counters are not in the top row");
         }
+        // The kitchen is entered from the animal scene and left back to it: its counters stay where they were.
+        foreach (string counter in new[] { "Coins", "Gems" })
+        {
+            Assert.Equal(HubSession.OnStage(scene.Engine.Find(counter)!), HubSession.OnStage(kitchen.Engine.Find(counter)!));
+        }
+        // Nor do they cover the kitchen's title, its back button or each other.
+        GameObject[] top = [.. new[] { "Title", "BackButton", "Coins", "Gems" }.Select(n => kitchen.Engine.Find(n)!)];
+        string[] clashes = [.. from a in top from b in top
+                               where string.CompareOrdinal(a.Name, b.Name) < 0 && HubSession.Overlap(HubSession.OnStage(a), HubSession.OnStage(b))
+                               select a.Name + " / " + b.Name];
+        Assert.True(clashes.Length == 0, "the kitchen's top row overlaps: " + string.Join(", ", clashes));
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public class KitchenTests
             var record = new SaveData { Coins = 40, Estrellas = 25, MenuTip = true };
             prefs.SetString(PrefKeys.Save, Mossling.Engine.Json.JsonRecord.ToJson(record));
         }).Opened();
+        Assert.Equal("25", GemCount(run));
         run.Click("Food2");
 
         run.Click("NotEnoughUseGems");
@@ -76,6 +77,7 @@ public class KitchenTests
         run.Click(CoinShop.Offers[0].Name);
         Assert.Equal((5, 1040), (run.Stored.Estrellas, run.Stored.Coins));
         Assert.Equal("1040", run.Kitchen.hearthScript!.heartText!.Value);
+        Assert.Equal("5", GemCount(run));
         run.Engine.Input.QueueKeyDown(Key.Escape);
         run.Game.Advance(0.5f);
 
@@ -393,4 +395,7 @@ public class KitchenTests
         Assert.True(run.Kitchen.kitchenOpen);
         Assert.Equal(0f, shelf.GetFloat(KitchenManager.OffsetParameter));
     }
+
+    /// <summary>What the kitchen's gem counter shows.</summary>
+    private static string GemCount(KitchenRun run) => run.Engine.Find("Gems")?.Transform.Find("Number")?.GameObject.GetComponent<Text>()?.Value ?? "no gem counter";
 }
