@@ -6,10 +6,24 @@ namespace Mossling.Content.Kit;
 /// <summary>The calm short's pictures, drawn in code in the night palette of the other screens.</summary>
 internal static class CalmShortArt
 {
-    /// <summary>Where the twinkling stars sit over the sky (centre x, y and size, from the picture's centre).</summary>
+    /// <summary>
+    /// Where the twinkling stars sit over the sky (centre x, y and size, from the picture's centre),
+    /// all below the caption's band (its box reaches down to y 500).
+    /// </summary>
     public static readonly (float X, float Y, float Size)[] TwinklePlaces =
     [
-        (-330f, 470f, 46f), (-120f, 390f, 34f), (150f, 500f, 40f), (330f, 340f, 30f), (-260f, 250f, 28f),
+        (-330f, 440f, 46f), (-120f, 390f, 34f), (40f, 450f, 40f), (330f, 340f, 30f), (-260f, 250f, 28f),
+    ];
+
+    /// <summary>
+    /// The small stars drawn into the sky (centre x, y and radius, in the picture's own pixels from
+    /// its top left), fixed so every showing looks the same. None lies in the caption's band
+    /// (y 40 to 120 across the picture): a dot in a word reads as a stray mark.
+    /// </summary>
+    public static readonly (int X, int Y, int R)[] SkyDots =
+    [
+        (60, 170, 2), (140, 200, 3), (230, 160, 4), (310, 300, 2), (420, 150, 3), (505, 210, 4), (590, 140, 2), (850, 160, 3), (860, 420, 4),
+        (120, 500, 2), (380, 560, 3), (520, 400, 4), (760, 520, 2), (40, 640, 3), (270, 700, 4), (640, 610, 2), (470, 720, 3), (840, 680, 4),
     ];
 
     public static Sprite Meadow { get; } = ArtLibrary.Inline("Kit/generated/short-meadow", 900, 1240,
@@ -69,12 +83,10 @@ internal static class CalmShortArt
     private static string Stars()
     {
         var svg = new System.Text.StringBuilder();
-        // Fixed places, so every showing looks the same.
-        int[] xs = [60, 140, 230, 310, 420, 505, 590, 820, 860, 120, 380, 520, 760, 40, 270, 640, 470, 840];
-        int[] ys = [80, 200, 120, 300, 70, 210, 130, 90, 420, 500, 560, 400, 520, 640, 700, 610, 720, 680];
-        for (int i = 0; i < xs.Length; i++)
+        for (int i = 0; i < SkyDots.Length; i++)
         {
-            svg.Append(System.FormattableString.Invariant($"<circle cx='{xs[i]}' cy='{ys[i]}' r='{2 + i % 3}' fill='#fff6e6' fill-opacity='{0.5 + 0.15 * (i % 3):0.00}'/>"));
+            (int x, int y, int r) = SkyDots[i];
+            svg.Append(System.FormattableString.Invariant($"<circle cx='{x}' cy='{y}' r='{r}' fill='#fff6e6' fill-opacity='{0.5 + 0.15 * (i % 3):0.00}'/>"));
         }
         return svg.ToString();
     }

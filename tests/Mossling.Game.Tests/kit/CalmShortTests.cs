@@ -112,4 +112,24 @@ public sealed class CalmShortTests
         Assert.Empty(credits);
         Assert.Equal(0, run.Asker.Rewards);
     }
+
+    [Fact]
+    public void No_star_of_the_short_lies_over_its_caption()
+    {
+        using KitRun run = Ready();
+        run.Ads.ShowVideoAd(run.Asker.Reward);
+        run.Advance(3f);
+
+        RectF caption = Stage(run, "Caption");
+        RectF picture = Stage(run, "CalmShortVideo");
+        // The sky's own dots are drawn into the picture: place them by its pixels (900 by 1240, y down).
+        float scale = picture.Width / 900f;
+        IEnumerable<(string Name, RectF Place)> stars = CalmShortArt.SkyDots
+            .Select((d, i) => ("sky dot " + i, new RectF(picture.X + (d.X - d.R) * scale, picture.YMax - (d.Y + d.R) * scale, 2 * d.R * scale, 2 * d.R * scale)))
+            .Concat(Enumerable.Range(0, CalmShortArt.TwinklePlaces.Length).Select(i => ("Twinkle" + i, Stage(run, "Twinkle" + i))));
+        string[] over = [.. stars.Where(s => core.HubSession.Overlap(s.Place, caption)).Select(s => $"{s.Name} ({s.Place})")];
+        Assert.True(over.Length == 0, $"over the caption ({caption}): " + string.Join(", ", over));
+    }
+
+    private static RectF Stage(KitRun run, string name) => core.HubSession.OnStage(run.Engine.Find(name) ?? throw new InvalidOperationException($"No \"{name}\" is shown."));
 }
