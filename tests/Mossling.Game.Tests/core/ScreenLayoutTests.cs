@@ -87,6 +87,29 @@ public class ScreenLayoutTests
         Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
 
+    [Fact]
+    public void The_reveal_s_turning_burst_stays_below_its_ribbon()
+    {
+        using var scene = new AnimalSceneRun();
+        Transform frame = scene.Engine.AllObjects(activeOnly: false).First(o => o.Name == "NewCreature").Transform.Find("Frame")!;
+        Matrix4x4.Invert(frame.LocalToWorld, out Matrix4x4 toFrame);
+        float ribbonEdge = ((RectTransform)frame).Rect.YMax - RibbonDepth;
+        Transform rays = frame.FindDeep("Rays")!;
+
+        // The burst is drawn inside the circle its picture's square holds, so at any turn it reaches half its width from its centre...
+        RectF r = In(rays, toFrame);
+        float top = r.Center.Y + r.Width / 2f;
+        // ...unless a window on the way up clips it.
+        for (Transform? t = rays.Parent; t is not null && t != frame; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is not null)
+            {
+                top = MathF.Min(top, In(t, toFrame).YMax);
+            }
+        }
+        Assert.True(top <= ribbonEdge + 0.5f, $"the rays reach {top - ribbonEdge:0} up over the ribbon");
+    }
+
     [Theory]
     [MemberData(nameof(Animals))]
     public void No_control_of_the_animal_scene_covers_a_dish_or_the_basket(string animal)

@@ -45,6 +45,9 @@ public static class MysteryPanels
         return popup.Root.AddComponent(window);
     }
 
+    /// <summary>The inside of the reveal's panel, from its ribbon's lower edge down to its rim's inner line (the frame art's ribbon ends 128 of its 1000 px down).</summary>
+    private static readonly (Vector2 Center, Vector2 Size) RaysWindow = (new Vector2(0, -38), new Vector2(796, 786));
+
     /// <summary>
     /// The reveal: a ray burst turning behind the creature, and its name beneath. It also finishes
     /// the window's wiring, since the window's arrival opens it through the fade.
@@ -60,7 +63,11 @@ public static class MysteryPanels
         frame.AddComponent(new Image { Sprite = SceneKit.Art("popup-frame", "UI/panel") });
         Text title = SceneKit.Label("Title", frame, "Hooray!", new Vector2(0, 408), new Vector2(540, 96), 58, Palette.Night);
         title.Shadow = null;
-        Image rays = SceneKit.Picture("Rays", frame, Ui.Art("Hub/new-friend"), new Vector2(0, 110), new Vector2(760, 760));
+        // The burst turns behind the creature in a window clipped to the panel below its ribbon: its
+        // rays reach higher than the ribbon's lower edge and would otherwise lie over the ribbon and its words.
+        GameObject raysWindow = Ui.Node("RaysWindow", frame, RaysWindow.Center, RaysWindow.Size);
+        raysWindow.AddComponent(new RectMask());
+        Image rays = SceneKit.Picture("Rays", raysWindow, Ui.Art("Hub/new-friend"), new Vector2(0, 110) - RaysWindow.Center, new Vector2(760, 760));
         Image silhouette = SceneKit.Picture("LockAnimal", frame, null, new Vector2(0, 110), new Vector2(520, 520));
         Image picture = SceneKit.Picture("UnlockAnimal", frame, null, new Vector2(0, 110), new Vector2(520, 520));
         Text name = SceneKit.Label("AnimalName", frame, BFDController.Heading, new Vector2(0, -282), new Vector2(780, 200), 74, Palette.Moon);
