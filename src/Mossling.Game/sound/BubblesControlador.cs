@@ -2,6 +2,7 @@ using System.Numerics;
 using Mossling.Engine;
 using Mossling.Engine.Graphics;
 using Mossling.Engine.Physics;
+using Mossling.Engine.UI;
 
 namespace Mossling.Game;
 
@@ -83,6 +84,13 @@ public sealed class BubblesControlador : Component
         }
     }
 
+    /// <summary>Aims at a point and sends a bubble off at once: a whole aim in one go, for the keyboard.</summary>
+    public void Blow(Vector2 point)
+    {
+        Aim(point);
+        Fire();
+    }
+
     private void Aim(Vector2 point)
     {
         if (!toque)
@@ -124,5 +132,53 @@ public sealed class BubblesControlador : Component
             linea.SetPosition(1, Vector3.Zero);
         }
         toque = false;
+    }
+}
+
+/// <summary>
+/// Lets the keyboard reach the bubble wand, a thing in the world: a spot of the interface follows the
+/// wand, and a press on it blows one bubble towards a point of the sky above, chosen at random in
+/// its upper half, as a finger's aim there and lift would.
+/// </summary>
+public sealed class BubbleWandSpot : Component, IKeyboardPressHandler
+{
+    public BubblesControlador? Toy;
+    public Transform? Wand;
+
+    /// <summary>The sky the bubbles are aimed at, in the world.</summary>
+    public Vector2 SkyCentre;
+    public Vector2 SkySize;
+
+    private Camera? mainCamera;
+
+    public void OnKeyboardPress()
+    {
+        if (Toy is null || Toy.IsDestroyed)
+        {
+            return;
+        }
+        float x = SkyCentre.X + SkySize.X * (Engine.Random.Value - 0.5f) * 0.8f;
+        float y = SkyCentre.Y + SkySize.Y * Engine.Random.Value * 0.4f;
+        Toy.Blow(new Vector2(x, y));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Wand is null)
+        {
+            return;
+        }
+        if (mainCamera is null || mainCamera.IsDestroyed || !mainCamera.IsActiveAndEnabled)
+        {
+            mainCamera = Camera.Main(Engine);
+        }
+        if (mainCamera is not null)
+        {
+            var at = new Vector3(mainCamera.WorldToStage(Wand.Position), 0f);
+            if (Transform.Position != at)
+            {
+                Transform.Position = at;
+            }
+        }
     }
 }

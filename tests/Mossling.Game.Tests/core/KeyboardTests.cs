@@ -269,4 +269,26 @@ public sealed class KeyboardTests
         run.Game.Advance(1f);
         Assert.Equal(AnimalScene.Name, run.Game.ActiveScene);
     }
+
+    [Fact]
+    public void In_the_sheep_game_enter_on_the_bubble_wand_blows_a_bubble_up_into_the_sky()
+    {
+        using var run = new AnimalSceneRun("Panda");
+        run.Game.Advance(1f);
+        GameObject game = run.Manager.uIAnimal!.miniGame!;
+        Assert.True(run.Game.Host.Click("SheepButton"));
+        Assert.True(run.Game.Host.RunUntil(() => game.ActiveSelf, 1.5f));
+        run.Game.Advance(1.5f);
+        BubblesControlador toy = run.Engine.FindObjectOfType<BubblesControlador>()!;
+        Assert.Null(toy.rb);
+
+        TabTo(run.Game, "BubbleWand");
+        Key(run.Game, Engine.Input.Key.Enter);
+        run.Game.Advance(1f);
+
+        Assert.NotNull(toy.rb);
+        Assert.True(toy.rb!.Position.Y > SheepMeadow.WandRing.Y + 1f, $"the bubble stayed at {toy.rb.Position}");
+        // The sheep stayed on the ground: Enter on the wand is not a leap.
+        Assert.True(run.Engine.FindObjectOfType<SheepController>()!.sheep!.Position.Y - SheepMeadow.Start.Y < 0.2f);
+    }
 }

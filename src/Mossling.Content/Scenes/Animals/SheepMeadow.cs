@@ -96,7 +96,7 @@ public static class SheepMeadow
         SheepController sheep = Sheep(root, left, panel);
         SceneKit.Sprite("Cloud", root.Transform, Ui.Art("Scene/cloud-0-night"), new Vector2(0f, 2.2f), 1.1f, BackOrder + 4);
         panel.animal = SceneKit.Sprite("SleepingAnimal", root.Transform, Ui.Art("Animals/Panda/animal-sleep"), new Vector2(0f, 3.6f), 0.5f, BackOrder + 5);
-        Bubbles(root);
+        BubblesControlador bubbles = Bubbles(root);
 
         // Its own canvas over the scene's interface, shown and hidden with the game.
         GameObject overlay = Ui.Canvas("MiniGamePanel", sortingOrder: 5);
@@ -109,6 +109,11 @@ public static class SheepMeadow
         Button close = kit.Icon("CloseMiniGame", overlay, SceneKit.Art("close", "UI/button-round"), new Vector2(-418, 826), 150, ui.CloseMiniGame, sound: SceneKit.BackSound);
         close.GameObject.AddComponent(new BackKeyPress());
         JumpControls(kit, overlay, sheep);
+        // The keyboard's way to the wand; behind every control, so the buttons stay on top.
+        GameObject wandSpot = Ui.Node("BubbleWand", overlay, Vector2.Zero, new Vector2(170, 220));
+        wandSpot.Transform.SetAsFirstSibling();
+        wandSpot.AddComponent(new WorldSpot());
+        wandSpot.AddComponent(new BubbleWandSpot { Toy = bubbles, Wand = bubbles.posicionInicialLinea, SkyCentre = SkyCentre, SkySize = SkySize });
 
         kit.Icon("SheepButton", canvas, Art("sheep-button"), ButtonPosition, 150, ui.OpenMiniGame, caption: "Sheep");
         FlashKit.Add();
@@ -151,7 +156,7 @@ public static class SheepMeadow
         return sheep;
     }
 
-    private static void Bubbles(GameObject root)
+    private static BubblesControlador Bubbles(GameObject root)
     {
         var toy = new GameObject("BubbleToy", root.Transform);
         var sky = new GameObject("BubbleSky", toy.Transform);
@@ -170,7 +175,7 @@ public static class SheepMeadow
         bubble.AddComponent(new Rigidbody2D { GravityScale = -0.04f, Mass = 2f, LinearDrag = 0.7f });
         bubble.AddComponent(new CircleCollider2D { Radius = 0.3f, IsTrigger = true });
         bubble.AddComponent(new BubbleDrift());
-        toy.AddComponent(new BubblesControlador
+        return toy.AddComponent(new BubblesControlador
         {
             posicionInicialLinea = muzzle.Transform,
             direccionDisparo = muzzle.Transform,
