@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mossling.Engine;
-using Mossling.Engine.Graphics;
 using Mossling.Engine.UI;
 
 namespace Mossling.Game;
@@ -17,7 +16,7 @@ public sealed class WaitingFoodSpots : Component
     public static readonly Vector2 SpotSize = new(190f, 170f);
 
     private WaitingFoodSpot[] spots = [];
-    private Camera? mainCamera;
+    private readonly StagePlacement placement = new();
 
     protected override void LateUpdate()
     {
@@ -40,13 +39,9 @@ public sealed class WaitingFoodSpots : Component
             {
                 spot.GameObject.SetActive(waiting);
             }
-            if (waiting && Camera() is Camera camera)
+            if (waiting)
             {
-                var at = new Vector3(camera.WorldToStage(food!.Transform.Position), 0f);
-                if (spot.Transform.Position != at)
-                {
-                    spot.Transform.Position = at;
-                }
+                placement.Place(Engine, spot.Transform, food!.Transform.Position);
             }
         }
     }
@@ -68,15 +63,6 @@ public sealed class WaitingFoodSpots : Component
             spots[n] = go.AddComponent(new WaitingFoodSpot());
             go.SetActive(false);
         }
-    }
-
-    private Camera? Camera()
-    {
-        if (mainCamera is null || mainCamera.IsDestroyed || !mainCamera.IsActiveAndEnabled)
-        {
-            mainCamera = Mossling.Engine.Graphics.Camera.Main(Engine);
-        }
-        return mainCamera;
     }
 }
 

@@ -149,7 +149,7 @@ public sealed class BubbleWandSpot : Component, IKeyboardPressHandler
     public Vector2 SkyCentre;
     public Vector2 SkySize;
 
-    private Camera? mainCamera;
+    private readonly StagePlacement placement = new();
 
     public void OnKeyboardPress()
     {
@@ -164,21 +164,9 @@ public sealed class BubbleWandSpot : Component, IKeyboardPressHandler
 
     protected override void LateUpdate()
     {
-        if (Wand is null)
+        if (Wand is not null)
         {
-            return;
-        }
-        if (mainCamera is null || mainCamera.IsDestroyed || !mainCamera.IsActiveAndEnabled)
-        {
-            mainCamera = Camera.Main(Engine);
-        }
-        if (mainCamera is not null)
-        {
-            var at = new Vector3(mainCamera.WorldToStage(Wand.Position), 0f);
-            if (Transform.Position != at)
-            {
-                Transform.Position = at;
-            }
+            placement.Place(Engine, Transform, Wand.Position);
         }
     }
 }
