@@ -10,10 +10,10 @@ public static partial class DisplayProbe
 {
     private const string X11 = "libX11.so.6";
 
-    /// <summary>Null when a display answers; otherwise why the window cannot open.</summary>
-    public static string? Problem() => Problem(out _);
-
-    /// <summary>As <see cref="Problem()"/>, with the height in pixels of the display's default screen (0 when none answers).</summary>
+    /// <summary>
+    /// Null when a display answers; otherwise why the window cannot open. Gives the height in pixels
+    /// of the display's default screen (0 when none answers).
+    /// </summary>
     public static string? Problem(out int screenHeight)
     {
         screenHeight = 0;
